@@ -1,0 +1,32 @@
+namespace Engine.Core;
+
+/// <summary>
+/// An engine service that takes part in the frame without being a component (UI event routing,
+/// renderers, capture). Systems are called in ascending <see cref="Order"/>, then in the order added.
+/// Main thread only.
+/// </summary>
+public interface IWorldSystem
+{
+    /// <summary>Position among systems; lower runs first.</summary>
+    int Order => 0;
+
+    /// <summary>Called in the input phase, right after input has been sampled and before first-frame handlers.</summary>
+    void OnAfterInput(World world)
+    {
+    }
+
+    /// <summary>Called in the drawing phase, after immediate-mode GUI and debug shapes have been collected.</summary>
+    void OnDraw(World world)
+    {
+    }
+
+    /// <summary>Called after end-of-frame routines, before deferred destructions (screen capture happens here).</summary>
+    void OnFrameEnd(World world)
+    {
+    }
+
+    /// <summary>Called after a scene has been built.</summary>
+    void OnSceneLoaded(World world, string sceneName)
+    {
+    }
+}

@@ -1,0 +1,22 @@
+using System.Numerics;
+
+namespace Engine.Input;
+
+/// <summary>
+/// Raw input for one frame as a source reports it: the primary pointer (screen pixels, origin
+/// bottom-left) and the keys held down now.
+/// </summary>
+public sealed class InputFrame
+{
+    /// <summary>Whether the primary pointer (a finger, or the left mouse button) is down.</summary>
+    public bool PointerDown { get; set; }
+
+    /// <summary>Pointer position in screen pixels from the bottom-left corner.</summary>
+    public Vector2 PointerPosition { get; set; }
+
+    /// <summary>Keys held down at sampling time.</summary>
+    public HashSet<Key> KeysDown { get; } = new();
+
+    /// <summary>Keys that went down since the previous sample, even if already released again.</summary>
+    public HashSet<Key> KeysTapped { get; } = new();
+}
