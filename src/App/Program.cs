@@ -1,13 +1,20 @@
 using Engine.Core;
+using Engine.Platform;
 
 namespace App;
 
 internal static class Program
 {
-    private static int Main(string[] args)
+    private static int Main(string[] args) => AppMain.Run(args, Console.Out, Console.Error);
+
+    /// <summary>
+    /// Runs the world in a desktop window until it is closed or a limit is reached. The one place
+    /// that picks the windowed back end.
+    /// </summary>
+    internal static RunResult RunWindowed(World world, RunSettings settings, string sceneName)
     {
-        using var world = new World();
-        for (int i = 0; i < 60; i++) world.RunFrame(1f / 60f);
-        return 0;
+        // The desktop back end is not wired in yet; run headless so the options still work.
+        world.Log.Warning("The window back end is not available yet; running headless instead.");
+        return HeadlessHost.Run(world, settings, sceneName);
     }
 }

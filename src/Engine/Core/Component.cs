@@ -114,7 +114,11 @@ public abstract class Component : EngineObject
     {
     }
 
-    /// <summary>Runs once per fixed physics step (0.02 s of game time), before the simulation of that step.</summary>
+    /// <summary>
+    /// Runs once per fixed physics step (0.02 s of game time), before the simulation of that step.
+    /// Steps begin once <see cref="OnFirstFrame"/> has run: the steps of the frame in which the component
+    /// was created come before its first-frame phase and skip it.
+    /// </summary>
     protected internal virtual void OnPhysicsStep()
     {
     }

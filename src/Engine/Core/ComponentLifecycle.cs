@@ -46,8 +46,9 @@ internal sealed class ComponentLifecycle
     public void Deactivate(Component c)
     {
         if (c.State == ComponentState.Attached || c.State == ComponentState.Destroyed) return;
-        RefreshEnabled(c);
+        // Routines stop first, so that a disable handler that brings the object back keeps what it starts.
         _world.Routines.StopAll(c);
+        RefreshEnabled(c);
     }
 
     /// <summary>Brings the enable notification in line with the component's current state.</summary>

@@ -20,10 +20,13 @@ internal static class ObjectCloner
         var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
         var root = CopyTree(world, source, map);
         // Remap after the whole tree exists so that references between siblings resolve.
-        foreach (var pair in map)
+        // Mapping adds copied collections to the map, so the copied components are listed first.
+        var components = new List<Component>();
+        foreach (var value in map.Values)
         {
-            if (pair.Value is Component c) RemapFields(c, map);
+            if (value is Component c) components.Add(c);
         }
+        foreach (var c in components) RemapFields(c, map);
         if (parent is not null) root.Transform.SetParent(parent, keepWorldPose: false);
         return root;
     }
@@ -85,11 +88,14 @@ internal static class ObjectCloner
         if (type.IsArray && value is Array arr)
         {
             var elem = type.GetElementType()!;
-            if (elem.IsPrimitive || elem.IsEnum || (elem.IsValueType && !ContainsReferences(elem)))
+            if (!ContainsReferences(elem))
             {
-                return arr.Clone();
+                var flat = (Array)arr.Clone();
+                map[value] = flat;
+                return flat;
             }
             var copy = Array.CreateInstance(elem, arr.Length);
+            map[value] = copy;
             for (int i = 0; i < arr.Length; i++)
             {
                 var v = arr.GetValue(i);
@@ -97,24 +103,9 @@ internal static class ObjectCloner
             }
             return copy;
         }
-        if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>) && value is IList list)
-        {
-            var elem = type.GetGenericArguments()[0];
-            var copy = (IList)Activator.CreateInstance(type, list.Count)!;
-            foreach (var v in list) copy.Add(v is null ? null : MapValue(v, elem, map, depth + 1));
-            return copy;
-        }
         if (type.IsGenericType && type.Namespace == "System.Collections.Generic")
         {
-            // Dictionaries, sets, queues and stacks: a fresh collection with the same entries.
-            try
-            {
-                return Activator.CreateInstance(type, value) ?? value;
-            }
-            catch (MissingMethodException)
-            {
-                return value;
-            }
+            return CopyCollection(value, type, map, depth) ?? value;
         }
         if (type.IsValueType)
         {
@@ -145,8 +136,69 @@ internal static class ObjectCloner
         return value;
     }
 
-    private static bool ContainsReferences(Type t) =>
-        (bool)typeof(RuntimeHelpers).GetMethod(nameof(RuntimeHelpers.IsReferenceOrContainsReferences))!.MakeGenericMethod(t).Invoke(null, null)!;
+    /// <summary>
+    /// A fresh collection of the same kind and comparer whose entries are mapped like fields. Null for
+    /// a collection kind it does not know, which is then shared.
+    /// </summary>
+    private static object? CopyCollection(object value, Type type, Dictionary<object, object> map, int depth)
+    {
+        var definition = type.GetGenericTypeDefinition();
+        var args = type.GetGenericArguments();
+        object? Map(object? v, Type declared) => v is null ? null : MapValue(v, declared, map, depth + 1);
+
+        if (definition == typeof(List<>) && value is IList list)
+        {
+            var copy = (IList)Activator.CreateInstance(type, list.Count)!;
+            map[value] = copy;
+            foreach (var v in list) copy.Add(Map(v, args[0]));
+            return copy;
+        }
+        if (definition == typeof(Dictionary<,>) && value is IDictionary dict)
+        {
+            var comparer = type.GetProperty("Comparer")!.GetValue(value);
+            var copy = (IDictionary)Activator.CreateInstance(type, dict.Count, comparer)!;
+            map[value] = copy;
+            foreach (DictionaryEntry e in dict) copy[Map(e.Key, args[0])!] = Map(e.Value, args[1]);
+            return copy;
+        }
+        if (definition == typeof(HashSet<>))
+        {
+            var comparer = type.GetProperty("Comparer")!.GetValue(value);
+            var copy = Activator.CreateInstance(type, comparer)!;
+            map[value] = copy;
+            var add = type.GetMethod("Add")!;
+            foreach (var v in (IEnumerable)value) add.Invoke(copy, new[] { Map(v, args[0]) });
+            return copy;
+        }
+        if (definition == typeof(Stack<>) || definition == typeof(Queue<>))
+        {
+            // A stack enumerates from the top; pushing in reverse keeps the top on top.
+            var items = new List<object?>();
+            foreach (var v in (IEnumerable)value) items.Add(Map(v, args[0]));
+            if (definition == typeof(Stack<>)) items.Reverse();
+            var copy = Activator.CreateInstance(type)!;
+            map[value] = copy;
+            var add = type.GetMethod(definition == typeof(Stack<>) ? "Push" : "Enqueue")!;
+            foreach (var v in items) add.Invoke(copy, new[] { v });
+            return copy;
+        }
+        try
+        {
+            // Other collections with a copy constructor: same entries, unmapped.
+            var copy = Activator.CreateInstance(type, value);
+            if (copy is not null) map[value] = copy;
+            return copy;
+        }
+        catch (MissingMethodException)
+        {
+            return null;
+        }
+    }
+
+    private static readonly ConcurrentDictionary<Type, bool> ReferenceCache = new();
+
+    private static bool ContainsReferences(Type t) => ReferenceCache.GetOrAdd(t, static x =>
+        (bool)typeof(RuntimeHelpers).GetMethod(nameof(RuntimeHelpers.IsReferenceOrContainsReferences))!.MakeGenericMethod(x).Invoke(null, null)!);
 
     private static FieldInfo[] FieldsOf(Type type) => FieldCache.GetOrAdd(type, static t =>
     {

@@ -81,7 +81,7 @@ public sealed class SceneObject : EngineObject
     /// <summary>Attaches <paramref name="component"/>, which must be new. On an active object its creation and enable handlers run during the call.</summary>
     public T Attach<T>(T component) where T : Component
     {
-        if (IsDestroyed) throw new InvalidOperationException($"Cannot attach a component to destroyed object '{Name}'.");
+        if (IsDestroyed || TearingDown) throw new InvalidOperationException($"Cannot attach a component to destroyed object '{Name}'.");
         if (component.State != ComponentState.Attached || component.IsDestroyed) throw new InvalidOperationException("The component is already in use.");
         component.Bind(this);
         component.Handlers = HandlerMaskCache.For(component.GetType());
@@ -182,9 +182,12 @@ public sealed class SceneObject : EngineObject
     /// <summary>Whether the world lists this object among its roots.</summary>
     internal bool InRoots { get; set; }
 
+    /// <summary>Set while the object is being destroyed: nothing may activate it again.</summary>
+    internal bool TearingDown { get; set; }
+
     private bool ComputeActiveInHierarchy()
     {
-        if (IsTemplate || IsDestroyed || Suspended || !_activeSelf) return false;
+        if (IsTemplate || IsDestroyed || TearingDown || Suspended || !_activeSelf) return false;
         var parent = Transform.Parent;
         return parent is null || parent.SceneObject._activeInHierarchy;
     }
@@ -196,18 +199,21 @@ public sealed class SceneObject : EngineObject
             return;
         }
         _activeInHierarchy = active;
-        // Components are snapshotted: a handler may attach more, which activate themselves.
+        // Handlers may attach components (they activate themselves), or change this object's state
+        // again; a nested change has then handled the whole subtree, so this pass stops.
         var snapshot = _components.ToArray();
         foreach (var c in snapshot)
         {
+            if (_activeInHierarchy != active) return;
             if (active) World.Lifecycle.Activate(c);
             else World.Lifecycle.Deactivate(c);
         }
         foreach (var child in Transform.Children.ToArray())
         {
+            if (_activeInHierarchy != active) return;
             var so = child.SceneObject;
-            bool childActive = active && so._activeSelf && !so.IsDestroyed;
-            so.ApplyActivation(childActive);
+            if (!ReferenceEquals(so.Transform.Parent, Transform)) continue;
+            so.ApplyActivation(so.ComputeActiveInHierarchy());
         }
     }
 

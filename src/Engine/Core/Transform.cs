@@ -61,7 +61,7 @@ public sealed class Transform
     public Quaternion LocalRotation
     {
         get => _localRotation;
-        set { _localRotation = Quaternion.Normalize(value); MarkDirty(); }
+        set { _localRotation = NormalizeRotation(value); MarkDirty(); }
     }
 
     public Vector3 LocalScale
@@ -180,6 +180,10 @@ public sealed class Transform
     public void SetParent(Transform? parent, bool keepWorldPose = true)
     {
         if (ReferenceEquals(parent, _parent)) return;
+        if (parent is not null && (parent.SceneObject.IsDestroyed || parent.SceneObject.TearingDown))
+        {
+            throw new InvalidOperationException($"Cannot place '{SceneObject.Name}' under destroyed object '{parent.SceneObject.Name}'.");
+        }
         for (var p = parent; p is not null; p = p._parent)
         {
             if (ReferenceEquals(p, this)) throw new InvalidOperationException("A transform cannot become its own descendant.");
@@ -260,6 +264,13 @@ public sealed class Transform
     }
 
     internal void DetachChildForDestroy(Transform child) => _children.Remove(child);
+
+    /// <summary>A unit quaternion; an all-zero one (an unset field) reads as no rotation rather than NaN.</summary>
+    private static Quaternion NormalizeRotation(Quaternion q)
+    {
+        float lengthSquared = q.LengthSquared();
+        return lengthSquared < 1e-12f || float.IsNaN(lengthSquared) ? Quaternion.Identity : Quaternion.Normalize(q);
+    }
 
     private void MarkDirty()
     {

@@ -154,7 +154,7 @@ public sealed class World : IDisposable
     /// <summary>
     /// Copies <paramref name="source"/> (a template or a live object) with its subtree, components and
     /// field values; references inside the tree are remapped to the copies. The copy is placed under
-    /// <paramref name="parent"/> with the source's local pose, or at the root with it as world pose.
+    /// <paramref name="parent"/> with the source's local pose, or at the root with the source's world pose.
     /// Creation and enable handlers of the copy run during the call if it is active.
     /// </summary>
     public SceneObject Instantiate(SceneObject source, Transform? parent = null)
@@ -162,6 +162,12 @@ public sealed class World : IDisposable
         ArgumentNullException.ThrowIfNull(source);
         if (source.IsDestroyed) throw new ArgumentException("Cannot copy a destroyed object.", nameof(source));
         var copy = ObjectCloner.Clone(this, source, parent);
+        if (parent is null && source.Transform.Parent is not null)
+        {
+            // A copy of a child taken to the root stays where the child is in the world.
+            copy.Transform.LocalScale = source.Transform.LossyScale;
+            copy.Transform.SetPositionAndRotation(source.Transform.Position, source.Transform.Rotation);
+        }
         Unsuspend(copy);
         if (parent is null) OnRootStatusMaybeChanged(copy);
         copy.RefreshActivation(false);
@@ -172,6 +178,7 @@ public sealed class World : IDisposable
     public SceneObject Instantiate(SceneObject source, System.Numerics.Vector3 position, System.Numerics.Quaternion rotation, Transform? parent = null)
     {
         ArgumentNullException.ThrowIfNull(source);
+        if (source.IsDestroyed) throw new ArgumentException("Cannot copy a destroyed object.", nameof(source));
         var copy = ObjectCloner.Clone(this, source, parent);
         copy.Transform.SetPositionAndRotation(position, rotation);
         Unsuspend(copy);
@@ -249,18 +256,17 @@ public sealed class World : IDisposable
         return list;
     }
 
-    /// <summary>Every component of kind T in the loaded scene (objects surviving loads included, hidden ones not); active only unless asked.</summary>
+    /// <summary>
+    /// Every component of kind T in the loaded scene (objects surviving loads included, hidden ones not),
+    /// disabled components included; objects inactive in the hierarchy are skipped unless asked.
+    /// </summary>
     public List<T> FindComponents<T>(bool includeInactive = false) where T : class
     {
         var list = new List<T>();
-        foreach (var r in _roots.ToArray())
+        foreach (var r in _roots)
         {
             if (r.Membership == SceneMembership.Hidden) continue;
             r.CollectInChildren(list, includeInactive);
-        }
-        if (!includeInactive)
-        {
-            list.RemoveAll(c => c is Component comp && !comp.IsActiveAndEnabled && comp is not null && !comp.SceneObject.ActiveInHierarchy);
         }
         return list;
     }
@@ -298,7 +304,17 @@ public sealed class World : IDisposable
         }
         ActiveSceneName = name;
         build(this);
-        foreach (var s in _systemSnapshot) s.OnSceneLoaded(this, name);
+        foreach (var s in _systemSnapshot)
+        {
+            try
+            {
+                s.OnSceneLoaded(this, name);
+            }
+            catch (Exception ex)
+            {
+                Log.Error($"System {s.GetType().Name} failed after loading scene '{name}': {ex}");
+            }
+        }
         SceneLoaded?.Invoke(name);
     }
 
@@ -328,7 +344,7 @@ public sealed class World : IDisposable
 
         // 2. Input.
         Input.Sample(Time.Now);
-        foreach (var s in _systemSnapshot) Guard(() => s.OnAfterInput(this), s);
+        RunSystems(SystemPhase.AfterInput);
 
         // 3-6. Handlers, calls and routines.
         Lifecycle.RunFirstFrame();
@@ -342,11 +358,11 @@ public sealed class World : IDisposable
         if (Debug.Visible) Lifecycle.RunDebugDraw(Debug);
         Gui.Clear();
         Lifecycle.RunImmediateGui(Gui);
-        foreach (var s in _systemSnapshot) Guard(() => s.OnDraw(this), s);
+        RunSystems(SystemPhase.Draw);
 
         // 8. End of frame.
         Routines.RunFrameEndPhase();
-        foreach (var s in _systemSnapshot) Guard(() => s.OnFrameEnd(this), s);
+        RunSystems(SystemPhase.FrameEnd);
 
         // 9. Destructions and scene load.
         FlushDestroys();
@@ -422,7 +438,7 @@ public sealed class World : IDisposable
     {
         if (_delayedDestroy.Count > 0)
         {
-            double now = Time.Now;
+            double now = Time.Now + GameTime.DueTolerance;
             for (int i = 0; i < _delayedDestroy.Count; i++)
             {
                 var (target, due) = _delayedDestroy[i];
@@ -455,6 +471,10 @@ public sealed class World : IDisposable
         foreach (var o in subtree)
         {
             o.IsDestroyPending = true;
+            o.TearingDown = true;
+        }
+        foreach (var o in subtree)
+        {
             foreach (var c in o.Components.ToArray()) Lifecycle.DisableForDestroy(c);
         }
         foreach (var o in subtree)
@@ -486,15 +506,31 @@ public sealed class World : IDisposable
         foreach (var c in o.Transform.Children) CollectObjects(c.SceneObject, list, match);
     }
 
-    private void Guard(Action action, IWorldSystem system)
+    /// <summary>Calls every system's hook of one phase; a system that throws is logged and the frame goes on.</summary>
+    private void RunSystems(SystemPhase phase)
     {
-        try
+        foreach (var s in _systemSnapshot)
         {
-            action();
+            try
+            {
+                switch (phase)
+                {
+                    case SystemPhase.AfterInput: s.OnAfterInput(this); break;
+                    case SystemPhase.Draw: s.OnDraw(this); break;
+                    case SystemPhase.FrameEnd: s.OnFrameEnd(this); break;
+                }
+            }
+            catch (Exception ex)
+            {
+                Log.Error($"System {s.GetType().Name} failed in its {phase} hook: {ex}");
+            }
         }
-        catch (Exception ex)
-        {
-            Log.Error($"System {system.GetType().Name} failed: {ex}");
-        }
+    }
+
+    private enum SystemPhase
+    {
+        AfterInput,
+        Draw,
+        FrameEnd,
     }
 }

@@ -14,6 +14,15 @@ public sealed class InputFrame
     /// <summary>Pointer position in screen pixels from the bottom-left corner.</summary>
     public Vector2 PointerPosition { get; set; }
 
+    /// <summary>
+    /// The pointer went down since the previous sample, even if it is up again now (a tap shorter than a
+    /// frame). Sources that only report the current state leave it false.
+    /// </summary>
+    public bool PointerWentDown { get; set; }
+
+    /// <summary>The pointer went up since the previous sample, even if it is down again now.</summary>
+    public bool PointerWentUp { get; set; }
+
     /// <summary>Keys held down at sampling time.</summary>
     public HashSet<Key> KeysDown { get; } = new();
 

@@ -52,13 +52,15 @@ public sealed class InputState
     {
         _frame.KeysDown.Clear();
         _frame.KeysTapped.Clear();
+        _frame.PointerWentDown = false;
+        _frame.PointerWentUp = false;
         if (Source is not null) Source.Sample(_frame, gameTime);
         else _frame.PointerDown = false;
 
         bool wasHeld = PointerHeld;
         PointerHeld = _frame.PointerDown;
-        PointerPressed = PointerHeld && !wasHeld;
-        PointerReleased = !PointerHeld && wasHeld;
+        PointerPressed = (PointerHeld && !wasHeld) || _frame.PointerWentDown;
+        PointerReleased = (!PointerHeld && wasHeld) || _frame.PointerWentUp;
         PointerPosition = _frame.PointerPosition;
 
         _pressed.Clear();

@@ -49,7 +49,12 @@ public sealed class EngineRandom
     public float Value => (NextUInt() >> 8) / 16777215f;
 
     /// <summary>A float in [<paramref name="min"/>, <paramref name="max"/>]; both ends are possible (the bounds may come in either order).</summary>
-    public float Range(float min, float max) => min + (max - min) * Value;
+    public float Range(float min, float max)
+    {
+        // Weighted form: a draw of exactly 0 or 1 gives exactly min or max.
+        float t = Value;
+        return min * (1f - t) + max * t;
+    }
 
     /// <summary>
     /// An integer from <paramref name="first"/> (included) towards <paramref name="second"/> (excluded):

@@ -58,32 +58,39 @@ public static class MathEx
     /// <summary>Euler angles in degrees, each in [0, 360), that <see cref="FromEuler(Vector3)"/> turns back into <paramref name="q"/>.</summary>
     public static Vector3 ToEuler(Quaternion q)
     {
-        q = Quaternion.Normalize(q);
-        float x = q.X, y = q.Y, z = q.Z, w = q.W;
-        float r02 = 2f * (x * z + y * w);
-        float r22 = 1f - 2f * (x * x + y * y);
-        float r10 = 2f * (x * y + z * w);
-        float r11 = 1f - 2f * (x * x + z * z);
-        float r12 = 2f * (y * z - x * w);
-        float r00 = 1f - 2f * (y * y + z * z);
-        float r20 = 2f * (x * z - y * w);
+        // Worked in double: near ±90° pitch the yaw and roll terms are tiny and float round-off would
+        // dominate them.
+        double len = Math.Sqrt((double)q.X * q.X + (double)q.Y * q.Y + (double)q.Z * q.Z + (double)q.W * q.W);
+        if (len < 1e-12) return Vector3.Zero;
+        double x = q.X / len, y = q.Y / len, z = q.Z / len, w = q.W / len;
+        double r02 = 2.0 * (x * z + y * w);
+        double r22 = 1.0 - 2.0 * (x * x + y * y);
+        double r10 = 2.0 * (x * y + z * w);
+        double r11 = 1.0 - 2.0 * (x * x + z * z);
+        double r12 = 2.0 * (y * z - x * w);
+        double r00 = 1.0 - 2.0 * (y * y + z * z);
+        double r20 = 2.0 * (x * z - y * w);
 
-        float sinPitch = Math.Clamp(-r12, -1f, 1f);
-        float pitch = MathF.Asin(sinPitch);
-        float yaw, roll;
-        if (MathF.Abs(sinPitch) < 0.99999f)
+        // R = Ry·Rx·Rz gives r12 = −sin(pitch), (r02, r22) = cos(pitch)·(sin yaw, cos yaw) and
+        // (r10, r11) = cos(pitch)·(sin roll, cos roll).
+        double sinPitch = Math.Clamp(-r12, -1.0, 1.0);
+        double cosPitch = Math.Sqrt(r02 * r02 + r22 * r22);
+        double pitch = Math.Atan2(sinPitch, cosPitch);
+        double yaw, roll;
+        if (cosPitch > 1e-6)
         {
-            yaw = MathF.Atan2(r02, r22);
-            roll = MathF.Atan2(r10, r11);
+            yaw = Math.Atan2(r02, r22);
+            roll = Math.Atan2(r10, r11);
         }
         else
         {
-            // Gimbal lock: the roll folds into the yaw.
-            yaw = MathF.Atan2(-r20, r00);
-            roll = 0f;
+            // Gimbal lock: yaw and roll turn about the same axis; the whole turn goes into the yaw.
+            yaw = Math.Atan2(-r20, r00);
+            roll = 0.0;
         }
 
-        return new Vector3(Wrap360(pitch * Rad2Deg), Wrap360(yaw * Rad2Deg), Wrap360(roll * Rad2Deg));
+        const double toDegrees = 180.0 / Math.PI;
+        return new Vector3(Wrap360((float)(pitch * toDegrees)), Wrap360((float)(yaw * toDegrees)), Wrap360((float)(roll * toDegrees)));
     }
 
     /// <summary>An angle in degrees brought into [0, 360).</summary>

@@ -55,7 +55,7 @@ public sealed class CallScheduler
 
     internal void RunDue()
     {
-        double now = _time.Now;
+        double now = _time.Now + GameTime.DueTolerance;
         _due.Clear();
         foreach (var c in _calls)
         {
@@ -67,7 +67,8 @@ public sealed class CallScheduler
         {
             while (c.State == ScheduledCallState.Pending && c.Due <= now)
             {
-                if (c.Owner.IsDestroyed)
+                // A component asked to be destroyed this frame gets no further calls.
+                if (c.Owner.IsDestroyed || c.Owner.IsDestroyPending)
                 {
                     c.State = ScheduledCallState.Cancelled;
                     break;

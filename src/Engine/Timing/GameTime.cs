@@ -12,6 +12,12 @@ public sealed class GameTime
     /// <summary>Default length of one physics step, in seconds of game time.</summary>
     public const float DefaultFixedStep = 0.02f;
 
+    /// <summary>
+    /// Slack when comparing game time with a due time: frame times are floats summed in a double, so
+    /// ten frames of 0.1 s can fall a few nanoseconds short of a 1 s wait.
+    /// </summary>
+    internal const double DueTolerance = 1e-6;
+
     private float _timeScale = 1f;
 
     /// <summary>

@@ -68,11 +68,11 @@ public sealed class RoutineScheduler
         double now = _time.Now;
         foreach (var r in _snapshot)
         {
-            if (!r.Handle.IsRunning) continue;
+            if (!r.Handle.IsRunning || OwnerLeaving(r)) continue;
             bool due = r.Kind switch
             {
                 WaitKind.NextFrame => frame >= r.TargetFrame,
-                WaitKind.Seconds => frame >= r.TargetFrame && now >= r.ResumeAt,
+                WaitKind.Seconds => frame >= r.TargetFrame && now + GameTime.DueTolerance >= r.ResumeAt,
                 WaitKind.Handle => r.Awaited is null || !r.Awaited.IsRunning,
                 _ => false,
             };
@@ -90,7 +90,7 @@ public sealed class RoutineScheduler
         {
             foreach (var r in _snapshot)
             {
-                if (r.Handle.IsRunning && r.Kind == WaitKind.FrameEnd && frame >= r.TargetFrame) Step(r);
+                if (r.Handle.IsRunning && !OwnerLeaving(r) && r.Kind == WaitKind.FrameEnd && frame >= r.TargetFrame) Step(r);
             }
         }
         finally
@@ -99,6 +99,9 @@ public sealed class RoutineScheduler
         }
         Compact();
     }
+
+    /// <summary>Routines of a component whose destruction is pending do not resume; the destruction stops them.</summary>
+    private static bool OwnerLeaving(Routine r) => r.Handle.Owner is { IsDestroyPending: true };
 
     private void Snapshot()
     {

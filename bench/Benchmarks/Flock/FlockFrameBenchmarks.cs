@@ -1,0 +1,44 @@
+using System.Numerics;
+using BenchmarkDotNet.Attributes;
+using Engine.Core;
+using Engine.Logging;
+using FishFlock;
+
+namespace Benchmarks.Flock;
+
+/// <summary>
+/// What a 5,000-fish school costs the main thread per frame: a whole frame of a world holding one school
+/// of scene-object fish, with the rules on the main thread (CPU) or on a worker (the main thread then only
+/// hands over the frame's inputs, takes the newest finished pass and places the fish).
+/// </summary>
+[MemoryDiagnoser]
+public class FlockFrameBenchmarks
+{
+    private World _world = null!;
+
+    [Params(FlockComputationMode.CPU, FlockComputationMode.CPU_AND_ONE_THREAD)]
+    public FlockComputationMode Mode { get; set; }
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _world = new World(new WorldOptions { Seed = 3, Log = new EngineLog { ConsoleEnabled = false } });
+        var obj = _world.CreateObject("School");
+        obj.SetActive(false);
+        var flock = obj.Add<FishFlockController>();
+        flock.renderingMode = FlockRenderingMode.SCENEOBJECT;
+        flock.computationMode = Mode;
+        flock.gfxProfile = new FlockGfxProfile { fishTemplate = _world.CreateTemplate("Fish") };
+        flock.fishesCount = 5_000;
+        flock.spawnRadius = 6f;
+        obj.SetActive(true);
+        // Ten seconds of game time: the neighbour radius has settled and the school swims freely.
+        for (int i = 0; i < 600; i++) _world.RunFrame(1f / 60f);
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => _world.Dispose();
+
+    [Benchmark(Description = "main-thread frame, 5,000 fish")]
+    public void Frame() => _world.RunFrame(1f / 60f);
+}

@@ -1,0 +1,159 @@
+using Engine.Core;
+using Engine.Input;
+using Engine.Logging;
+using Engine.Platform;
+using Engine.Rendering;
+using Engine.Storage;
+
+namespace App;
+
+/// <summary>
+/// One run of the app: parse the options, make the data folder ready, open the log and the save,
+/// build the world, run it on the chosen host, write the summary, shut down.
+/// </summary>
+internal static class AppMain
+{
+    public const int ExitOk = 0;
+    public const int ExitFailure = 1;
+    public const int ExitUsage = 2;
+
+    /// <summary>Runs the app with <paramref name="args"/>; returns the process exit code. Writes messages for the user to the given writers.</summary>
+    public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr)
+    {
+        var parsed = CommandLine.Parse(args);
+        if (parsed.ShowHelp)
+        {
+            stdout.WriteLine(CommandLine.Usage);
+            return ExitOk;
+        }
+        if (parsed.Settings is not { } settings)
+        {
+            stderr.WriteLine($"{DataFolder.ProductName}: {parsed.Error}");
+            stderr.WriteLine(CommandLine.Usage);
+            return ExitUsage;
+        }
+
+        ReplayScript? replay = null;
+        if (settings.ReplayPath is { } replayPath)
+        {
+            try
+            {
+                replay = ReplayScript.Load(replayPath);
+            }
+            catch (ReplayFormatException e)
+            {
+                stderr.WriteLine($"{DataFolder.ProductName}: bad replay file: {OneLine(e.Message)}");
+                return ExitFailure;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                stderr.WriteLine($"{DataFolder.ProductName}: cannot use the replay file '{replayPath}': {OneLine(e.Message)}");
+                return ExitFailure;
+            }
+        }
+
+        string dataDir = DataFolder.Resolve(settings.DataDir);
+        settings = settings with { DataDir = dataDir };
+
+        var log = new EngineLog();
+        IKeyValueStore store;
+        try
+        {
+            DataFolder.Prepare(dataDir, settings.ResetSave);
+            log.OpenFile(Path.Combine(dataDir, DataFolder.LogFileName));
+            store = SaveStore.Open(Path.Combine(dataDir, DataFolder.SaveFileName), log);
+        }
+        catch (StoreUnavailableException e)
+        {
+            log.Dispose();
+            stderr.WriteLine($"{DataFolder.ProductName}: {OneLine(e.Message)}");
+            return ExitFailure;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Dispose();
+            stderr.WriteLine($"{DataFolder.ProductName}: cannot use the data folder '{dataDir}': {OneLine(e.Message)}");
+            return ExitFailure;
+        }
+
+        try
+        {
+            return RunWorld(settings, replay, log, store, stderr);
+        }
+        catch (Exception e)
+        {
+            // A fault in the game or the engine, not in the user's set-up: keep the details in the log.
+            log.Error($"Stopped by an unexpected error: {e}");
+            stderr.WriteLine($"{DataFolder.ProductName}: stopped by an unexpected error ({e.GetType().Name}: {OneLine(e.Message)}); details are in {log.FilePath}");
+            return ExitFailure;
+        }
+        finally
+        {
+            log.Dispose();
+        }
+    }
+
+    private static int RunWorld(RunSettings settings, ReplayScript? replay, EngineLog log, IKeyValueStore store, TextWriter stderr)
+    {
+        string dataDir = settings.DataDir!;
+        var world = new World(new WorldOptions
+        {
+            Seed = settings.Seed ?? Environment.TickCount,
+            Store = store,
+            Log = log,
+            Platform = new PlatformInfo { DataPath = dataDir, ProductName = DataFolder.ProductName },
+        });
+        try
+        {
+            var summary = new RunSummary();
+            world.SetService(settings);
+            world.SetService(summary);
+            world.SetService(new AnalyticsLog(Path.Combine(dataDir, DataFolder.AnalyticsFileName), log));
+            if (replay is not null)
+            {
+                // Hosts leave an input source that is already set in place.
+                var replayInput = new ReplayInputSource(replay, Screen.Of(world));
+                world.SetService(replayInput);
+                world.Input.Source = replayInput;
+            }
+            GameScenes.Register(world);
+            GameSummary.Register(world, summary);
+
+            log.Info($"{DataFolder.ProductName} starting ({(settings.Headless ? "headless" : "windowed")}), data folder {dataDir}");
+            if (settings.Headless && settings.ScreenshotPath is not null)
+            {
+                log.Warning("--screenshot needs a window; no screenshot is taken in a headless run.");
+            }
+
+            RunResult result = settings.Headless
+                ? HeadlessHost.Run(world, settings, GameScenes.DefaultScene)
+                : Program.RunWindowed(world, settings, GameScenes.DefaultScene);
+            log.Info($"Stopped after {result.Frames} frames, {result.GameTime:0.###} s of game time.");
+
+            if (settings.SummaryPath is { } summaryPath)
+            {
+                summary.Set("frames", result.Frames);
+                summary.Set("gameTime", Math.Round(result.GameTime, 6));
+                if (result.MedianFps is { } fps) summary.Set("fps", fps);
+                summary.Collect(e => log.Error($"Summary: {e.GetType().Name}: {e.Message}"));
+                summary.Set("errors", log.ErrorCount);
+                try
+                {
+                    summary.WriteTo(summaryPath);
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    stderr.WriteLine($"{DataFolder.ProductName}: cannot write the summary '{summaryPath}': {OneLine(e.Message)}");
+                    return ExitFailure;
+                }
+            }
+            return ExitOk;
+        }
+        finally
+        {
+            world.Dispose();
+        }
+    }
+
+    private static string OneLine(string message) => message.ReplaceLineEndings(" ").Trim();
+}

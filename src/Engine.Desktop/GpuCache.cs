@@ -1,0 +1,176 @@
+using System.Numerics;
+using Raylib_cs;
+using EMesh = Engine.Rendering.Mesh;
+using ETexture = Engine.Rendering.Texture;
+
+namespace Engine.Desktop;
+
+/// <summary>
+/// GPU copies of meshes and textures, uploaded when first drawn and again after their version rose;
+/// copies unused for <see cref="EvictAfterFrames"/> frames are released. Each sub-mesh becomes its own
+/// GPU mesh holding only the vertices it uses; one with more vertices than 16-bit indices can address
+/// is uploaded unindexed. GL thread only.
+/// </summary>
+internal sealed unsafe class GpuCache : IDisposable
+{
+    public const int EvictAfterFrames = 600;
+
+    private readonly Dictionary<EMesh, MeshEntry> _meshes = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<ETexture, TextureEntry> _textures = new(ReferenceEqualityComparer.Instance);
+    private long _frame;
+
+    private sealed class MeshEntry
+    {
+        public int Version;
+        public Mesh[] Parts = Array.Empty<Mesh>();
+        public long LastUsed;
+    }
+
+    private sealed class TextureEntry
+    {
+        public int Version;
+        public Texture2D Gpu;
+        public long LastUsed;
+    }
+
+    public void BeginFrame()
+    {
+        _frame++;
+        if (_frame % 60 != 0) return;
+        foreach (var (mesh, e) in _meshes.Where(p => _frame - p.Value.LastUsed > EvictAfterFrames).ToList())
+        {
+            Unload(e);
+            _meshes.Remove(mesh);
+        }
+        foreach (var (tex, e) in _textures.Where(p => _frame - p.Value.LastUsed > EvictAfterFrames).ToList())
+        {
+            Raylib.UnloadTexture(e.Gpu);
+            _textures.Remove(tex);
+        }
+    }
+
+    /// <summary>The GPU parts of <paramref name="mesh"/>, one per sub-mesh.</summary>
+    public Mesh[] GetMesh(EMesh mesh)
+    {
+        if (!_meshes.TryGetValue(mesh, out var e))
+        {
+            e = new MeshEntry { Version = int.MinValue };
+            _meshes[mesh] = e;
+        }
+        e.LastUsed = _frame;
+        if (e.Version != mesh.Version)
+        {
+            Unload(e);
+            e.Parts = new Mesh[mesh.SubMeshCount];
+            for (int s = 0; s < mesh.SubMeshCount; s++) e.Parts[s] = Upload(mesh, mesh.SubMeshes[s]);
+            e.Version = mesh.Version;
+        }
+        return e.Parts;
+    }
+
+    public Texture2D GetTexture(ETexture texture)
+    {
+        if (!_textures.TryGetValue(texture, out var e))
+        {
+            e = new TextureEntry { Version = int.MinValue };
+            _textures[texture] = e;
+        }
+        e.LastUsed = _frame;
+        if (e.Version != texture.Version)
+        {
+            if (e.Gpu.Id != 0)
+            {
+                fixed (byte* p = texture.Pixels) Raylib.UpdateTexture(e.Gpu, p);
+            }
+            else
+            {
+                e.Gpu = UploadTexture(texture);
+            }
+            Raylib.SetTextureFilter(e.Gpu, texture.Filter == Engine.Rendering.TextureFilter.Point ? TextureFilter.Point : TextureFilter.Bilinear);
+            Raylib.SetTextureWrap(e.Gpu, TextureWrap.Clamp);
+            e.Version = texture.Version;
+        }
+        return e.Gpu;
+    }
+
+    public void Dispose()
+    {
+        foreach (var e in _meshes.Values) Unload(e);
+        _meshes.Clear();
+        foreach (var e in _textures.Values) Raylib.UnloadTexture(e.Gpu);
+        _textures.Clear();
+    }
+
+    private static Texture2D UploadTexture(ETexture t)
+    {
+        int bytes = t.Width * t.Height * 4;
+        var data = Raylib.MemAlloc((uint)bytes);
+        fixed (byte* src = t.Pixels) Buffer.MemoryCopy(src, data, bytes, bytes);
+        var image = new Image { Data = data, Width = t.Width, Height = t.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        var tex = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
+        return tex;
+    }
+
+    private static void Unload(MeshEntry e)
+    {
+        foreach (var part in e.Parts)
+        {
+            if (part.VaoId != 0 || part.Vertices != null) Raylib.UnloadMesh(part);
+        }
+        e.Parts = Array.Empty<Mesh>();
+    }
+
+    private static Mesh Upload(EMesh source, Engine.Rendering.SubMeshRange range)
+    {
+        var indices = source.Indices;
+        var remap = new Dictionary<int, int>();
+        var order = new List<int>();
+        for (int i = range.IndexStart; i < range.IndexStart + range.IndexCount; i++)
+        {
+            int v = indices[i];
+            if (!remap.ContainsKey(v))
+            {
+                remap[v] = order.Count;
+                order.Add(v);
+            }
+        }
+        bool indexed = order.Count <= ushort.MaxValue;
+        var vertexList = indexed ? order : Enumerable.Range(range.IndexStart, range.IndexCount).Select(i => indices[i]).ToList();
+        int n = vertexList.Count;
+        var mesh = new Mesh { VertexCount = n, TriangleCount = range.IndexCount / 3 };
+        if (n == 0) return mesh;
+        mesh.Vertices = (float*)Raylib.MemAlloc((uint)(n * 3 * sizeof(float)));
+        mesh.Normals = (float*)Raylib.MemAlloc((uint)(n * 3 * sizeof(float)));
+        mesh.TexCoords = (float*)Raylib.MemAlloc((uint)(n * 2 * sizeof(float)));
+        mesh.Colors = (byte*)Raylib.MemAlloc((uint)(n * 4));
+        for (int k = 0; k < n; k++)
+        {
+            int v = vertexList[k];
+            var p = source.Vertices[v];
+            var nrm = v < source.Normals.Length ? source.Normals[v] : Vector3.UnitY;
+            var uv = v < source.Uvs.Length ? source.Uvs[v] : Vector2.Zero;
+            var col = source.Colors is { } cs && v < cs.Length ? Convert.ToRaylib(cs[v]) : new Color(255, 255, 255, 255);
+            mesh.Vertices[k * 3] = p.X;
+            mesh.Vertices[k * 3 + 1] = p.Y;
+            mesh.Vertices[k * 3 + 2] = p.Z;
+            mesh.Normals[k * 3] = nrm.X;
+            mesh.Normals[k * 3 + 1] = nrm.Y;
+            mesh.Normals[k * 3 + 2] = nrm.Z;
+            // Texture rows are uploaded from the top, so flip v (ours has 0 at the bottom).
+            mesh.TexCoords[k * 2] = uv.X;
+            mesh.TexCoords[k * 2 + 1] = 1f - uv.Y;
+            mesh.Colors[k * 4] = col.R;
+            mesh.Colors[k * 4 + 1] = col.G;
+            mesh.Colors[k * 4 + 2] = col.B;
+            mesh.Colors[k * 4 + 3] = col.A;
+        }
+        if (indexed)
+        {
+            mesh.Indices = (ushort*)Raylib.MemAlloc((uint)(range.IndexCount * sizeof(ushort)));
+            for (int i = 0; i < range.IndexCount; i++) mesh.Indices[i] = (ushort)remap[indices[range.IndexStart + i]];
+        }
+        Raylib.UploadMesh(ref mesh, false);
+        return mesh;
+    }
+}

@@ -1,0 +1,85 @@
+namespace Engine.Desktop;
+
+/// <summary>GLSL 330 sources of the scene shader: one directional light with soft wrap-around, ambient light and linear fog.</summary>
+internal static class ShaderSources
+{
+    public const string SceneVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        // Sway of the upper part of a mesh (a liquid or a soft object): offsets grow with the height
+        // above the mesh's origin.
+        uniform float _WobbleX;
+        uniform float _WobbleZ;
+
+        out vec3 fragWorldPos;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        out vec3 fragNormal;
+
+        void main()
+        {
+            vec3 p = vertexPosition;
+            p.x += _WobbleX * p.y;
+            p.z += _WobbleZ * p.y;
+            fragWorldPos = vec3(matModel * vec4(p, 1.0));
+            fragTexCoord = vertexTexCoord;
+            fragColor = vertexColor;
+            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            gl_Position = mvp * vec4(p, 1.0);
+        }
+        """;
+
+    public const string SceneFragment = """
+        #version 330
+        in vec3 fragWorldPos;
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        in vec3 fragNormal;
+
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 ambientColor;
+        uniform vec3 viewPos;
+        uniform vec3 fogColor;
+        uniform float fogStart;
+        uniform float fogEnd;
+        uniform int fogOn;
+        uniform int litOn;
+
+        out vec4 finalColor;
+
+        void main()
+        {
+            vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            vec3 rgb = base.rgb;
+            if (litOn == 1)
+            {
+                vec3 n = normalize(fragNormal);
+                if (!gl_FrontFacing) n = -n;
+                // Wrapped diffuse keeps the shadow side soft and readable.
+                float d = dot(n, -lightDir);
+                float wrap = clamp((d + 0.4) / 1.4, 0.0, 1.0);
+                // A faint sky/ground tint on the ambient term.
+                float sky = 0.5 + 0.5 * n.y;
+                vec3 ambient = ambientColor * mix(0.85, 1.1, sky);
+                rgb = base.rgb * (ambient + lightColor * wrap * 0.75);
+            }
+            if (fogOn == 1)
+            {
+                float dist = length(fragWorldPos - viewPos);
+                float f = clamp((dist - fogStart) / max(fogEnd - fogStart, 0.001), 0.0, 1.0);
+                rgb = mix(rgb, fogColor, f);
+            }
+            finalColor = vec4(rgb, base.a);
+        }
+        """;
+}

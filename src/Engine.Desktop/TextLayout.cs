@@ -1,0 +1,85 @@
+using System.Text;
+using Engine.UI;
+
+namespace Engine.Desktop;
+
+/// <summary>One laid-out line: its text, its width and the horizontal offset of its left edge inside the box.</summary>
+internal readonly record struct TextLine(string Text, float Width, float X, float Top);
+
+/// <summary>
+/// Breaks text into lines and places them in a box, from glyph advances alone (so it is testable
+/// without a font on the GPU). Units are those of the box; <c>advance</c> gives a codepoint's advance at
+/// font size 1. Lines break at '\n' and, when wrapping, at the last space that keeps the line inside the
+/// width (a single word wider than the box gets a line of its own).
+/// </summary>
+internal static class TextLayout
+{
+    public static float Measure(string text, float fontSize, Func<int, float> advance)
+    {
+        float w = 0f;
+        foreach (var rune in text.EnumerateRunes()) w += advance(rune.Value) * fontSize;
+        return w;
+    }
+
+    public static List<string> BreakLines(string text, float fontSize, float maxWidth, bool wrap, Func<int, float> advance)
+    {
+        var lines = new List<string>();
+        foreach (var paragraph in text.Replace("\r\n", "\n").Split('\n'))
+        {
+            if (!wrap || maxWidth <= 0f || Measure(paragraph, fontSize, advance) <= maxWidth)
+            {
+                lines.Add(paragraph);
+                continue;
+            }
+            var line = new StringBuilder();
+            foreach (var word in paragraph.Split(' '))
+            {
+                string candidate = line.Length == 0 ? word : line + " " + word;
+                if (line.Length > 0 && Measure(candidate, fontSize, advance) > maxWidth)
+                {
+                    lines.Add(line.ToString());
+                    line.Clear();
+                    line.Append(word);
+                }
+                else
+                {
+                    line.Clear();
+                    line.Append(candidate);
+                }
+            }
+            lines.Add(line.ToString());
+        }
+        return lines;
+    }
+
+    /// <summary>
+    /// Places the lines of <paramref name="text"/> in <paramref name="box"/> (y up): each line's left x and
+    /// the y of its top edge, for the given alignment. Lines are <paramref name="lineHeight"/> apart.
+    /// </summary>
+    public static List<TextLine> Arrange(string text, float fontSize, float lineHeight, UiRect box, TextAlignment alignment, bool wrap, Func<int, float> advance)
+    {
+        var raw = BreakLines(text, fontSize, box.Width, wrap, advance);
+        float total = fontSize + lineHeight * (raw.Count - 1);
+        int column = (int)alignment % 3; // 0 left, 1 centre, 2 right
+        int row = (int)alignment / 3;    // 0 upper, 1 middle, 2 lower
+        float top = row switch
+        {
+            0 => box.Y + box.Height,
+            1 => box.Y + box.Height * 0.5f + total * 0.5f,
+            _ => box.Y + total,
+        };
+        var result = new List<TextLine>(raw.Count);
+        for (int i = 0; i < raw.Count; i++)
+        {
+            float w = Measure(raw[i], fontSize, advance);
+            float x = column switch
+            {
+                0 => box.X,
+                1 => box.X + (box.Width - w) * 0.5f,
+                _ => box.X + box.Width - w,
+            };
+            result.Add(new TextLine(raw[i], w, x, top - i * lineHeight));
+        }
+        return result;
+    }
+}

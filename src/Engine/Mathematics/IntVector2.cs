@@ -1,0 +1,9 @@
+namespace Engine.Mathematics;
+
+/// <summary>Two 32-bit integers, x and y: integer ranges (minimum, maximum), grid sizes and cells.</summary>
+public record struct IntVector2(int X, int Y)
+{
+    public static IntVector2 Zero => default;
+
+    public override readonly string ToString() => $"({X}, {Y})";
+}

@@ -1,0 +1,27 @@
+using Engine.Core;
+using Engine.Mathematics;
+
+namespace Engine.Rendering;
+
+/// <summary>
+/// Makes its object the scene's sun: while active, the world's <see cref="SceneLighting"/> takes the
+/// object's forward axis as the light direction and <see cref="Color"/> × <see cref="Intensity"/> as
+/// the light colour, every frame after the per-frame handlers.
+/// </summary>
+public sealed class DirectionalLight : Component
+{
+    public Color Color { get; set; } = new(1f, 0.97f, 0.9f);
+
+    public float Intensity { get; set; } = 1f;
+
+    protected internal override void OnEnabled() => Push();
+
+    protected internal override void OnAfterFrame() => Push();
+
+    private void Push()
+    {
+        var l = SceneLighting.Of(World);
+        l.LightDirection = Transform.Forward;
+        l.LightColor = new Color(Color.R * Intensity, Color.G * Intensity, Color.B * Intensity, 1f);
+    }
+}

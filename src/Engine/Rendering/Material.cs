@@ -1,0 +1,99 @@
+using System.Numerics;
+using Engine.Mathematics;
+
+namespace Engine.Rendering;
+
+/// <summary>
+/// How a surface looks: a colour, an optional texture, a shader kind, and named parameters that the
+/// shader reads (floats, 4-vectors, and GPU buffers bound by name). Parameter names are case-sensitive.
+/// Materials are shared assets: every renderer that holds one shows its changes; take a
+/// <see cref="Renderer.OwnMaterial"/> or a <see cref="Material(Material)"/> copy to change one renderer
+/// alone. Main thread only.
+/// </summary>
+public sealed class Material
+{
+    private readonly Dictionary<string, float> _floats = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Vector4> _vectors = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, object> _buffers = new(StringComparer.Ordinal);
+
+    public Material(Color color, ShaderKind shader = ShaderKind.Lit, string name = "Material")
+    {
+        Color = color;
+        Shader = shader;
+        Name = name;
+    }
+
+    public Material()
+        : this(Color.White)
+    {
+    }
+
+    /// <summary>A copy with the same colour, texture, shader and parameters, changed independently afterwards.</summary>
+    public Material(Material source)
+    {
+        ArgumentNullException.ThrowIfNull(source);
+        Name = source.Name;
+        Color = source.Color;
+        Texture = source.Texture;
+        Shader = source.Shader;
+        Transparent = source.Transparent;
+        DoubleSided = source.DoubleSided;
+        foreach (var p in source._floats) _floats[p.Key] = p.Value;
+        foreach (var p in source._vectors) _vectors[p.Key] = p.Value;
+        foreach (var p in source._buffers) _buffers[p.Key] = p.Value;
+    }
+
+    public string Name { get; set; }
+
+    /// <summary>Base colour, multiplied with the texture and the vertex colours.</summary>
+    public Color Color { get; set; }
+
+    /// <summary>Texture sampled with the mesh's texture coordinates; null draws the colour alone.</summary>
+    public Texture? Texture { get; set; }
+
+    public ShaderKind Shader { get; set; }
+
+    /// <summary>
+    /// Blended with what lies behind, using the colour's alpha; drawn after every opaque surface,
+    /// farthest first, without writing depth.
+    /// </summary>
+    public bool Transparent { get; set; }
+
+    /// <summary>Both sides of each triangle are drawn (leaves, flags, nets).</summary>
+    public bool DoubleSided { get; set; }
+
+    /// <summary>Named floats, as the shader reads them.</summary>
+    public IReadOnlyDictionary<string, float> Floats => _floats;
+
+    /// <summary>Named 4-vectors, as the shader reads them.</summary>
+    public IReadOnlyDictionary<string, Vector4> Vectors => _vectors;
+
+    /// <summary>Named GPU buffers bound for the shader.</summary>
+    public IReadOnlyDictionary<string, object> Buffers => _buffers;
+
+    public void SetFloat(string name, float value) => _floats[name] = value;
+
+    /// <summary>The float named <paramref name="name"/>, or 0 when never set.</summary>
+    public float GetFloat(string name) => _floats.TryGetValue(name, out var v) ? v : 0f;
+
+    public bool HasFloat(string name) => _floats.ContainsKey(name);
+
+    public void SetVector(string name, Vector4 value) => _vectors[name] = value;
+
+    /// <summary>The vector named <paramref name="name"/>, or zero when never set.</summary>
+    public Vector4 GetVector(string name) => _vectors.TryGetValue(name, out var v) ? v : Vector4.Zero;
+
+    public bool HasVector(string name) => _vectors.ContainsKey(name);
+
+    /// <summary>Binds a GPU buffer (the compute layer's buffer object) under <paramref name="name"/>; null unbinds.</summary>
+    public void SetBuffer(string name, object? buffer)
+    {
+        if (buffer is null) _buffers.Remove(name);
+        else _buffers[name] = buffer;
+    }
+
+    /// <summary>The buffer bound under <paramref name="name"/>, or null.</summary>
+    public object? GetBuffer(string name) => _buffers.TryGetValue(name, out var b) ? b : null;
+
+    public override string ToString() => $"Material '{Name}'";
+}

@@ -1,0 +1,11 @@
+namespace Engine.Rendering;
+
+/// <summary>Draws a <see cref="Rendering.Mesh"/> at its object's world pose with its materials.</summary>
+public sealed class MeshRenderer : Renderer
+{
+    /// <summary>The mesh drawn; null draws nothing.</summary>
+    public Mesh? Mesh { get; set; }
+
+    /// <summary>The mesh's bounds in world space, or null without a mesh.</summary>
+    public AxisBox? WorldBounds => Mesh is null ? null : Mesh.Bounds.Transform(Transform.LocalToWorld);
+}

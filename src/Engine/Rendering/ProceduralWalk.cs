@@ -1,0 +1,96 @@
+using System.Numerics;
+using Engine.Core;
+using Engine.Mathematics;
+
+namespace Engine.Rendering;
+
+/// <summary>
+/// Animates a simple jointed figure from its <see cref="Animator"/> (on the same object or a parent):
+/// legs and arms swing and the body bobs in proportion to the float parameter named
+/// <see cref="SpeedParameter"/> (0 stands still, 1 full stride), on the animator's clock so its playback
+/// speed applies. While the bool parameter named <see cref="SwimParameter"/> is true the limbs make a
+/// swimming stroke instead. Limb references are optional; each turns about its own local x axis from the
+/// rest rotation it had when the component was created.
+/// </summary>
+public sealed class ProceduralWalk : Component
+{
+    private Quaternion _leftLegRest = Quaternion.Identity, _rightLegRest = Quaternion.Identity;
+    private Quaternion _leftArmRest = Quaternion.Identity, _rightArmRest = Quaternion.Identity;
+    private Vector3 _bodyRest;
+    private Animator? _animator;
+
+    public Transform? LeftLeg;
+    public Transform? RightLeg;
+    public Transform? LeftArm;
+    public Transform? RightArm;
+
+    /// <summary>Bobs up and down with each step.</summary>
+    public Transform? Body;
+
+    public string SpeedParameter = "Speed";
+
+    /// <summary>Bool parameter that switches to the swimming stroke; null or empty never swims.</summary>
+    public string? SwimParameter;
+
+    /// <summary>Largest limb swing in degrees at full stride.</summary>
+    public float SwingDegrees = 40f;
+
+    /// <summary>Full walk cycles per second of animation time at full stride.</summary>
+    public float CyclesPerSecond = 1.6f;
+
+    /// <summary>Largest body bob in local units at full stride.</summary>
+    public float BobHeight = 0.06f;
+
+    private float _phase;
+    private float _lastClock;
+
+    protected internal override void OnCreated()
+    {
+        _animator = SceneObject.GetInParent<Animator>();
+        if (LeftLeg is not null) _leftLegRest = LeftLeg.LocalRotation;
+        if (RightLeg is not null) _rightLegRest = RightLeg.LocalRotation;
+        if (LeftArm is not null) _leftArmRest = LeftArm.LocalRotation;
+        if (RightArm is not null) _rightArmRest = RightArm.LocalRotation;
+        if (Body is not null) _bodyRest = Body.LocalPosition;
+    }
+
+    protected internal override void OnAfterFrame()
+    {
+        if (_animator is null || !_animator.IsAlive()) _animator = SceneObject.GetInParent<Animator>();
+        if (_animator is null) return;
+        float clock = _animator.PlaybackTime;
+        float dt = clock - _lastClock;
+        _lastClock = clock;
+        float stride = MathEx.Clamp01(MathF.Abs(_animator.GetFloat(SpeedParameter)));
+        bool swim = !string.IsNullOrEmpty(SwimParameter) && _animator.GetBool(SwimParameter);
+        // Idle figures still breathe slowly; moving ones step at a rate that grows with the stride.
+        _phase += dt * CyclesPerSecond * (swim ? 0.8f : MathF.Max(stride, 0.15f)) * 2f * MathF.PI;
+        float s = MathF.Sin(_phase);
+        if (swim)
+        {
+            float kick = SwingDegrees * 0.5f * s;
+            Pose(LeftLeg, _leftLegRest, kick);
+            Pose(RightLeg, _rightLegRest, -kick);
+            Pose(LeftArm, _leftArmRest, -90f + 60f * s);
+            Pose(RightArm, _rightArmRest, -90f - 60f * s);
+            if (Body is not null) Body.LocalPosition = _bodyRest + new Vector3(0f, BobHeight * 0.5f * MathF.Sin(_phase * 0.5f), 0f);
+            return;
+        }
+        float swing = SwingDegrees * stride * s;
+        Pose(LeftLeg, _leftLegRest, swing);
+        Pose(RightLeg, _rightLegRest, -swing);
+        Pose(LeftArm, _leftArmRest, -swing);
+        Pose(RightArm, _rightArmRest, swing);
+        if (Body is not null)
+        {
+            float bob = stride > 0f ? BobHeight * stride * MathF.Abs(MathF.Cos(_phase)) : BobHeight * 0.2f * (0.5f + 0.5f * s);
+            Body.LocalPosition = _bodyRest + new Vector3(0f, bob, 0f);
+        }
+    }
+
+    private static void Pose(Transform? limb, Quaternion rest, float degrees)
+    {
+        if (limb is null) return;
+        limb.LocalRotation = rest * Quaternion.CreateFromAxisAngle(Vector3.UnitX, degrees * MathEx.Deg2Rad);
+    }
+}

@@ -1,0 +1,18 @@
+namespace Engine.Storage;
+
+/// <summary>
+/// The save file cannot be opened or written (a folder that cannot be created or written to, a file
+/// held by another running copy of the game). Thrown only by <see cref="SqliteStore.Open"/>, so that the
+/// application can stop before play starts; the message names the path and the cause.
+/// </summary>
+public sealed class StoreUnavailableException : Exception
+{
+    public StoreUnavailableException(string path, string message, Exception? inner = null)
+        : base(message, inner)
+    {
+        FilePath = path;
+    }
+
+    /// <summary>The save file that could not be used.</summary>
+    public string FilePath { get; }
+}

@@ -1,0 +1,46 @@
+using System.Numerics;
+using Engine.Core;
+
+namespace Engine.UI;
+
+/// <summary>How a <see cref="CanvasScaler"/> chooses the canvas scale.</summary>
+public enum CanvasScaleMode
+{
+    /// <summary>A fixed <see cref="CanvasScaler.ConstantScale"/>: one canvas unit is that many pixels.</summary>
+    ConstantPixelSize,
+
+    /// <summary>Scales with the screen against <see cref="CanvasScaler.ReferenceResolution"/>.</summary>
+    ScaleWithScreenSize,
+}
+
+/// <summary>
+/// Sets the scale of the root canvas on its object: in <see cref="CanvasScaleMode.ScaleWithScreenSize"/>
+/// the scale blends, in log space, between screen width / reference width (match 0, the default) and
+/// screen height / reference height (match 1); the canvas size in canvas units is the screen size divided
+/// by the scale. With the 750 × 1334 reference and match 0, a 1080 × 1920 screen gives scale 1.44 and a
+/// canvas of 750 × 1333.33.
+/// </summary>
+public sealed class CanvasScaler : Component
+{
+    public CanvasScaleMode ScaleMode { get; set; } = CanvasScaleMode.ScaleWithScreenSize;
+
+    public Vector2 ReferenceResolution { get; set; } = new(750f, 1334f);
+
+    /// <summary>0 matches the width, 1 the height, values between blend.</summary>
+    public float MatchWidthOrHeight { get; set; }
+
+    /// <summary>Scale used in <see cref="CanvasScaleMode.ConstantPixelSize"/>.</summary>
+    public float ConstantScale { get; set; } = 1f;
+
+    /// <summary>The scale for a screen of <paramref name="width"/> × <paramref name="height"/> pixels.</summary>
+    public float ScaleFor(int width, int height)
+    {
+        if (ScaleMode == CanvasScaleMode.ConstantPixelSize) return ConstantScale > 0f ? ConstantScale : 1f;
+        float rw = MathF.Max(1f, ReferenceResolution.X), rh = MathF.Max(1f, ReferenceResolution.Y);
+        float m = Math.Clamp(MatchWidthOrHeight, 0f, 1f);
+        if (m == 0f) return width / rw;
+        if (m == 1f) return height / rh;
+        float logW = MathF.Log2(width / rw), logH = MathF.Log2(height / rh);
+        return MathF.Pow(2f, logW + (logH - logW) * m);
+    }
+}

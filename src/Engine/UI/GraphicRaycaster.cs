@@ -1,0 +1,34 @@
+using System.Numerics;
+using Engine.Core;
+
+namespace Engine.UI;
+
+/// <summary>
+/// Lets the widgets of its canvas receive pointer presses. <see cref="Raycast"/> lists the raycast
+/// targets under a screen point, topmost first (reverse drawing order: later siblings and their children
+/// lie over earlier ones). Graphics under a canvas group that does not block raycasts are skipped, and so
+/// are fully transparent ones when <see cref="IgnoreTransparent"/> is set.
+/// </summary>
+public sealed class GraphicRaycaster : Component
+{
+    /// <summary>Skip graphics whose drawn alpha is 0 (off by default: an invisible image still catches presses).</summary>
+    public bool IgnoreTransparent { get; set; }
+
+    /// <summary>The raycast targets of this canvas under <paramref name="screen"/> (pixels, bottom-left), topmost first.</summary>
+    public List<Graphic> Raycast(Vector2 screen)
+    {
+        var hits = new List<Graphic>();
+        var canvas = SceneObject.Get<Canvas>();
+        if (canvas is null || !IsActiveAndEnabled) return hits;
+        canvas.UpdateLayout();
+        var cam = canvas.DrawCamera;
+        foreach (var g in UiSystem.GraphicsInDrawOrder(canvas))
+        {
+            if (!g.RaycastTarget || !CanvasGroup.BlocksFor(g.SceneObject)) continue;
+            if (IgnoreTransparent && g.EffectiveColor.A <= 0f) continue;
+            if (g.ContainsScreenPoint(screen, cam)) hits.Add(g);
+        }
+        hits.Reverse();
+        return hits;
+    }
+}

@@ -1,0 +1,28 @@
+namespace FishFlock;
+
+/// <summary>
+/// Working arrays of a pass, kept between passes so that a pass allocates nothing: positions and
+/// velocities of the school as separate float arrays, which the neighbour scan reads in SIMD blocks.
+/// Owned by one thread at a time.
+/// </summary>
+internal sealed class FlockPassScratch
+{
+    public float[] px = Array.Empty<float>();
+    public float[] py = Array.Empty<float>();
+    public float[] pz = Array.Empty<float>();
+    public float[] vx = Array.Empty<float>();
+    public float[] vy = Array.Empty<float>();
+    public float[] vz = Array.Empty<float>();
+
+    /// <summary>Makes every array hold at least <paramref name="count"/> entries.</summary>
+    public void Ensure(int count)
+    {
+        if (px.Length >= count) return;
+        px = new float[count];
+        py = new float[count];
+        pz = new float[count];
+        vx = new float[count];
+        vy = new float[count];
+        vz = new float[count];
+    }
+}

@@ -1,0 +1,34 @@
+using Engine.Core;
+using Engine.Platform;
+
+/// <summary>
+/// The game's fields of the end-of-run summary. The app adds the run's own fields (frames, game
+/// time, errors, fps); this class adds what only the game knows, such as the mode, the player's
+/// pose and the stocks. Each field is written only once the object behind it exists in the scene.
+/// </summary>
+public static class GameSummary
+{
+    /// <summary>Adds the game's contributor to <paramref name="summary"/>; it runs after the last frame of <paramref name="world"/>.</summary>
+    public static void Register(World world, RunSummary summary)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        ArgumentNullException.ThrowIfNull(summary);
+        summary.AddContributor(s => Fill(world, s));
+    }
+
+    /// <summary>Writes the game's fields. Reads the scene only; creates nothing.</summary>
+    public static void Fill(World world, RunSummary summary)
+    {
+        world.MakeCurrent();
+        summary.Set("scene", world.ActiveSceneName ?? "");
+        var player = world.FindComponent<JoyStickDemoCharacterController>();
+        if (player is not null)
+        {
+            summary.Set("mode", player.IsInWater ? "water" : "land");
+            var p = player.Transform.Position;
+            summary.Set("player.position", p.X, p.Y, p.Z);
+            var e = player.Transform.EulerAngles;
+            summary.Set("player.euler", e.X, e.Y, e.Z);
+        }
+    }
+}

@@ -1,0 +1,93 @@
+using System.Numerics;
+using Engine.Core;
+using Engine.Mathematics;
+using Engine.Rendering;
+
+/// <summary>
+/// The playable scene "Harbor": the island with the player character, the sea and water camera, the
+/// HUD canvas with the joystick and the bag display. Built in an order that puts every reference in
+/// place before the components that read it are created: stats, HUD and bag first, then the cameras,
+/// then the character (whose creation makes the joystick), then the land camera's follow.
+/// </summary>
+public static class HarborScene
+{
+    public const string Name = "Harbor";
+
+    /// <summary>What tests and tools reach into after the scene is built.</summary>
+    public sealed record Parts(
+        LandScene.Parts Land,
+        WaterScene.Parts Water,
+        HudScene.Parts Hud,
+        PlayerFigure.Parts Player,
+        Camera MainCamera,
+        CameraFollow CameraFollow,
+        BuildController BuildController,
+        JoyStickPanel JoyStick);
+
+    /// <summary>The parts of the scene built last in this thread's world (tests and tools).</summary>
+    [ThreadStatic]
+    private static Parts? _lastBuilt;
+
+    /// <summary>The parts of the scene built last on this thread, or null before the first build.</summary>
+    public static Parts? LastBuilt => _lastBuilt;
+
+    /// <summary>Builds the scene into <paramref name="world"/> (also what the registered scene does).</summary>
+    public static Parts Build(World world)
+    {
+        if (!world.Templates.Contains("JoyStickPanel")) HarborTemplates.Register(world);
+        var lighting = SceneLighting.Of(world);
+        lighting.LightDirection = new Vector3(-0.4f, -1f, 0.5f);
+        lighting.LightColor = new Color(1f, 0.96f, 0.88f);
+        lighting.AmbientColor = new Color(0.62f, 0.68f, 0.78f);
+        lighting.FogColor = Color.FromHex(0xA8E0F7);
+        lighting.FogStart = 45f;
+        lighting.FogEnd = 160f;
+
+        // The stats are loaded before anything reads them, as the HUD does when it is created.
+        GameData.Instance.Init();
+
+        var hud = HudScene.Build(world);
+        var land = LandScene.Build(world);
+        var water = WaterScene.Build(world);
+
+        var mainCameraObj = world.CreateObject("Main Camera");
+        mainCameraObj.Transform.Position = LandScene.LandCameraPosition;
+        mainCameraObj.Transform.EulerAngles = LandScene.LandCameraEuler;
+        var mainCamera = mainCameraObj.Add<Camera>();
+        mainCamera.FieldOfView = 50f;
+        mainCamera.ClearColor = Color.FromHex(0x9FDcF7);
+
+        var player = PlayerFigure.Build(world, land.Arrow);
+        var bag = hud.Bag;
+        bag.Wang = player.Nets;
+        bag.ALLFish = player.FishModels;
+        bag.NetSize = player.NetSize;
+        bag.netMesh = player.NetMesh;
+        bag.WaterCamera = water.WaterVirtualCamera;
+        bag.wangMaterial = new[]
+        {
+            SceneArt.MaterialOf(new Color(1f, 0.35f, 0.3f, 0.85f)),
+            player.NetMesh.Material,
+        };
+        bag.SceneObject.SetActive(true);
+
+        var buildObj = world.CreateObject("BuildController");
+        buildObj.SetActive(false);
+        var build = buildObj.Add<BuildController>();
+        build.fishShop = land.FishShop;
+        buildObj.SetActive(true);
+
+        player.Player.SetActive(true);
+        var joystick = JoyStickPanel.GetJoyStickPanel(true, null);
+        joystick.IdleInput = () => KeyboardStick.Read(world.Input);
+
+        water.Driver.followTarget = player.Player.Transform;
+        // Activated after the character has taken its land pose, so the offset is measured from it.
+        var follow = land.LandCamera.Add<CameraFollow>();
+        follow.target = player.Player.Transform;
+        land.LandCamera.SetActive(true);
+
+        _lastBuilt = new Parts(land, water, hud, player, mainCamera, follow, build, joystick);
+        return _lastBuilt;
+    }
+}

@@ -1,0 +1,166 @@
+using System.Numerics;
+using Engine.Core;
+using Engine.Physics;
+using Engine.Rendering;
+using static SceneArt;
+
+/// <summary>
+/// The island: a grass plateau ringed by sand whose shore lies just past where the character may walk
+/// (x from −13.63 to 8.71), cliffs down to the sea floor, invisible walls along the north and south
+/// shores, palms, rocks, a dock, a hut, the (hidden until opened) fish-to-coin shop, the guide arrow
+/// and the land camera.
+/// </summary>
+public static class LandScene
+{
+    /// <summary>Height of the walkable ground.</summary>
+    public const float GroundTop = 5f;
+
+    /// <summary>West and east edges of the sand, a little beyond the walking limits.</summary>
+    public const float WestShore = -14.5f, EastShore = 9.6f;
+
+    /// <summary>South (sea side, toward the water pose) and north edges of the island.</summary>
+    public const float SouthShore = -3.4f, NorthShore = 14.5f;
+
+    /// <summary>Where the land camera starts: above and behind the character's land pose.</summary>
+    public static readonly Vector3 LandCameraPosition = new(-1.73f, 13.28f, -4.19f);
+
+    /// <summary>The land camera's fixed view angle, Euler degrees.</summary>
+    public static readonly Vector3 LandCameraEuler = new(36f, 0f, 0f);
+
+    public sealed record Parts(SceneObject Island, SceneObject LandCamera, SceneObject FishShop, SceneObject Arrow);
+
+    /// <summary>Builds the island and the land camera; the camera's follow target is wired later.</summary>
+    public static Parts Build(World world)
+    {
+        var island = world.CreateObject("Island");
+        float cx = (WestShore + EastShore) * 0.5f, cz = (SouthShore + NorthShore) * 0.5f;
+        float w = EastShore - WestShore, d = NorthShore - SouthShore;
+
+        Part(world, "Sand", island.Transform, Cube, Palette.Sand, new Vector3(cx, GroundTop - 0.45f, cz), null, new Vector3(w, 0.86f, d));
+        Part(world, "Grass", island.Transform, Cube, Palette.Grass, new Vector3(cx, GroundTop - 0.4f, cz + 0.6f), null, new Vector3(w - 2.4f, 0.82f, d - 3.4f));
+        Part(world, "Cliff", island.Transform, Cube, Palette.Cliff, new Vector3(cx, (GroundTop - 0.9f - 9.6f) * 0.5f, cz), null, new Vector3(w - 0.6f, GroundTop - 0.9f + 9.6f, d - 0.6f));
+        for (int i = 0; i < 7; i++)
+        {
+            float x = WestShore + 1.8f + i * 3.4f;
+            Part(world, "Meadow" + i, island.Transform, Cube, Palette.GrassDark,
+                new Vector3(x, GroundTop + 0.005f, 11.5f - (i % 3) * 2.1f), new Vector3(0f, i * 23f, 0f), new Vector3(1.6f, 0.02f, 1.1f));
+        }
+
+        // Physics: the ground slab, and walls along the shores that the walking limits do not cover.
+        var ground = world.CreateObject("Ground", island.Transform);
+        ground.Transform.Position = new Vector3(cx, GroundTop - 0.5f, cz);
+        ground.Add<BoxCollider>().Size = new Vector3(w, 1f, d);
+        Blocker(world, "SouthWall", island.Transform, new Vector3(cx, GroundTop + 1.5f, SouthShore - 0.3f), new Vector3(w, 3f, 0.6f));
+        Blocker(world, "NorthWall", island.Transform, new Vector3(cx, GroundTop + 1.5f, NorthShore + 0.3f), new Vector3(w, 3f, 0.6f));
+        Blocker(world, "WestWall", island.Transform, new Vector3(WestShore - 0.3f, GroundTop + 1.5f, cz), new Vector3(0.6f, 3f, d));
+        Blocker(world, "EastWall", island.Transform, new Vector3(EastShore + 0.3f, GroundTop + 1.5f, cz), new Vector3(0.6f, 3f, d));
+
+        var props = Group(world, "Props", island.Transform, Vector3.Zero);
+        Palm(world, props.Transform, new Vector3(-11.8f, GroundTop, 12.6f), 0f);
+        Palm(world, props.Transform, new Vector3(-12.6f, GroundTop, 3.0f), 40f);
+        Palm(world, props.Transform, new Vector3(7.8f, GroundTop, 12.2f), 80f);
+        Palm(world, props.Transform, new Vector3(8.3f, GroundTop, -1.6f), 130f);
+        Palm(world, props.Transform, new Vector3(3.6f, GroundTop, 13.4f), 200f);
+        Rock(world, props.Transform, new Vector3(-9.2f, GroundTop, -2.6f), 1.1f);
+        Rock(world, props.Transform, new Vector3(5.6f, GroundTop, -2.8f), 0.8f);
+        Rock(world, props.Transform, new Vector3(9.9f, GroundTop - 0.5f, 6.5f), 1.4f);
+        Rock(world, props.Transform, new Vector3(-14.8f, GroundTop - 0.5f, 8.2f), 1.6f);
+        Hut(world, props.Transform, new Vector3(-8.4f, GroundTop, 9.4f));
+        Dock(world, props.Transform, new Vector3(-1.3f, GroundTop - 0.35f, SouthShore));
+        for (int i = 0; i < 3; i++)
+        {
+            Part(world, "Crate" + i, props.Transform, Cube, Palette.Wood,
+                new Vector3(4.2f + i * 0.75f, GroundTop + 0.3f + (i == 2 ? 0.6f : 0f), 1.8f - (i == 2 ? 0.35f : 0f)),
+                new Vector3(0f, i * 17f, 0f), new Vector3(0.6f));
+        }
+
+        var shop = FishShopBuilding(world, new Vector3(-1.7f, GroundTop, 12.2f));
+        var arrow = GuideArrow(world, new Vector3(-1.3f, GroundTop + 2.2f, -1.6f));
+
+        // Left inactive: the scene activates it once its follow target is wired.
+        var landCamera = world.CreateObject("LandCamera");
+        landCamera.SetActive(false);
+        landCamera.Transform.Position = LandCameraPosition;
+        landCamera.Transform.EulerAngles = LandCameraEuler;
+        landCamera.Add<VirtualCamera>().FieldOfView = 50f;
+
+        return new Parts(island, landCamera, shop, arrow);
+    }
+
+    private static void Palm(World world, Transform parent, Vector3 foot, float yaw)
+    {
+        var palm = Group(world, "Palm", parent, foot);
+        palm.Transform.LocalEulerAngles = new Vector3(0f, yaw, 0f);
+        for (int i = 0; i < 4; i++)
+        {
+            Part(world, "Trunk" + i, palm.Transform, Post, i % 2 == 0 ? Palette.Wood : Palette.WoodDark,
+                new Vector3(0.08f * i, 0.45f + i * 0.8f, 0f), new Vector3(0f, 0f, -4f * i), new Vector3(0.34f - 0.04f * i, 0.82f, 0.34f - 0.04f * i));
+        }
+        var crown = Group(world, "Crown", palm.Transform, new Vector3(0.3f, 3.4f, 0f));
+        for (int i = 0; i < 6; i++)
+        {
+            var leaf = Group(world, "Leaf" + i, crown.Transform, Vector3.Zero);
+            leaf.Transform.LocalEulerAngles = new Vector3(0f, i * 60f, 0f);
+            Part(world, "Frond", leaf.Transform, Cube, Palette.Leaf, new Vector3(0f, -0.25f, 0.9f), new Vector3(25f, 0f, 0f), new Vector3(0.5f, 0.06f, 1.8f));
+        }
+        Part(world, "Coconuts", crown.Transform, Ball, Palette.WoodDark, new Vector3(0f, -0.2f, 0f), null, new Vector3(0.45f));
+    }
+
+    private static void Rock(World world, Transform parent, Vector3 at, float size)
+    {
+        Part(world, "Rock", parent, Ball, Palette.Rock, at + new Vector3(0f, size * 0.25f, 0f), new Vector3(12f, size * 40f, 8f), new Vector3(size, size * 0.7f, size * 0.9f));
+    }
+
+    private static void Hut(World world, Transform parent, Vector3 at)
+    {
+        var hut = Group(world, "Hut", parent, at);
+        Part(world, "Walls", hut.Transform, Cube, Palette.Wall, new Vector3(0f, 1f, 0f), null, new Vector3(2.8f, 2f, 2.4f));
+        Part(world, "Roof", hut.Transform, Cone, Palette.Roof, new Vector3(0f, 2.7f, 0f), new Vector3(0f, 45f, 0f), new Vector3(4.4f, 1.4f, 4.4f));
+        Part(world, "Door", hut.Transform, Cube, Palette.WoodDark, new Vector3(0f, 0.65f, -1.21f), null, new Vector3(0.7f, 1.3f, 0.04f));
+        Part(world, "Window", hut.Transform, Cube, Palette.Sea, new Vector3(0.9f, 1.25f, -1.21f), null, new Vector3(0.5f, 0.5f, 0.04f));
+    }
+
+    private static void Dock(World world, Transform parent, Vector3 start)
+    {
+        var dock = Group(world, "Dock", parent, start);
+        for (int i = 0; i < 6; i++)
+        {
+            Part(world, "Plank" + i, dock.Transform, Cube, i % 2 == 0 ? Palette.Wood : Palette.WoodDark,
+                new Vector3(0f, 0.2f, -0.35f - i * 0.62f), null, new Vector3(2.2f, 0.12f, 0.56f));
+        }
+        for (int i = 0; i < 3; i++)
+        {
+            Part(world, "PostL" + i, dock.Transform, Post, Palette.WoodDark, new Vector3(-1.05f, -0.6f, -0.5f - i * 1.4f), null, new Vector3(0.18f, 1.8f, 0.18f));
+            Part(world, "PostR" + i, dock.Transform, Post, Palette.WoodDark, new Vector3(1.05f, -0.6f, -0.5f - i * 1.4f), null, new Vector3(0.18f, 1.8f, 0.18f));
+        }
+    }
+
+    private static SceneObject FishShopBuilding(World world, Vector3 at)
+    {
+        var shop = Group(world, "FishShop", null, at);
+        var building = Group(world, "ShopBuilding", shop.Transform, Vector3.Zero);
+        Part(world, "Counter", building.Transform, Cube, Palette.Wood, new Vector3(0f, 0.55f, -0.8f), null, new Vector3(3.4f, 1.1f, 0.9f));
+        Part(world, "Back", building.Transform, Cube, Palette.Wall, new Vector3(0f, 1.3f, 0.4f), null, new Vector3(3.4f, 2.6f, 1.4f));
+        for (int i = 0; i < 4; i++)
+        {
+            Part(world, "Awning" + i, building.Transform, Cube, i % 2 == 0 ? Palette.Roof : Palette.Wall,
+                new Vector3(-1.275f + i * 0.85f, 2.75f, -0.7f), new Vector3(-20f, 0f, 0f), new Vector3(0.85f, 0.08f, 1.6f));
+        }
+        Part(world, "SignFish", building.Transform, FishShape, Palette.Fish, new Vector3(0f, 3.35f, -0.1f), new Vector3(0f, 90f, 0f), new Vector3(1.1f));
+        var sign = Group(world, "ShopSign", building.Transform, new Vector3(0f, 4.1f, -0.1f));
+        var label = sign.Add<TextLabel3D>();
+        label.Text = "FISH → COIN";
+        label.Size = 0.6f;
+        label.OutlineColor = Palette.WoodDark;
+        return shop;
+    }
+
+    private static SceneObject GuideArrow(World world, Vector3 at)
+    {
+        var arrow = Group(world, "Arrow", null, at);
+        Part(world, "Shaft", arrow.Transform, Cube, Palette.Arrow, new Vector3(0f, 0.45f, 0f), null, new Vector3(0.22f, 0.7f, 0.22f));
+        Part(world, "Head", arrow.Transform, Cone, Palette.Arrow, new Vector3(0f, -0.2f, 0f), new Vector3(180f, 0f, 0f), new Vector3(0.6f, 0.6f, 0.6f));
+        arrow.SetActive(false);
+        return arrow;
+    }
+}

@@ -1,0 +1,59 @@
+using System.Numerics;
+using Engine.Core;
+using Engine.Rendering;
+using static SceneArt;
+
+/// <summary>
+/// The sea around the island: a translucent surface just below the shore, a deeper band below it, the
+/// sandy floor at the deepest point the character may reach (y = −9.39), a few underwater rocks and
+/// weeds, and the water camera, which looks along +z at the swimming plane so that joystick right is
+/// screen right, and trails the character while it is active.
+/// </summary>
+public static class WaterScene
+{
+    /// <summary>Height of the sea surface.</summary>
+    public const float SeaLevel = 4.55f;
+
+    /// <summary>Height of the sea floor.</summary>
+    public const float FloorLevel = -9.6f;
+
+    /// <summary>Field of view of the water camera when no fish has widened it.</summary>
+    public const float WaterFieldOfView = 50.2f;
+
+    /// <summary>Where the water camera sits relative to the character.</summary>
+    public static readonly Vector3 WaterCameraOffset = new(0f, 0.4f, -13f);
+
+    public sealed record Parts(SceneObject Sea, SceneObject WaterCamera, VirtualCamera WaterVirtualCamera, CameraFollowDriver Driver);
+
+    public static Parts Build(World world)
+    {
+        var sea = world.CreateObject("Sea");
+        Part(world, "Surface", sea.Transform, FlatSquare, Palette.Sea.WithAlpha(0.82f), new Vector3(-2f, SeaLevel, 0f), null, new Vector3(220f, 1f, 220f));
+        Part(world, "Depth", sea.Transform, FlatSquare, Palette.SeaDeep.WithAlpha(0.5f), new Vector3(-2f, SeaLevel - 0.6f, 0f), null, new Vector3(220f, 1f, 220f));
+        Part(world, "Floor", sea.Transform, FlatSquare, Palette.SeaFloor, new Vector3(-2f, FloorLevel, 0f), null, new Vector3(220f, 1f, 220f));
+        for (int i = 0; i < 9; i++)
+        {
+            float x = -16f + i * 3.3f;
+            float z = -9f - (i % 3) * 2.5f;
+            Part(world, "SeaRock" + i, sea.Transform, Ball, Palette.Rock, new Vector3(x, FloorLevel + 0.3f, z), new Vector3(0f, i * 37f, 0f), new Vector3(1.6f + (i % 2), 1.1f, 1.4f));
+            for (int k = 0; k < 3; k++)
+            {
+                Part(world, "Weed", sea.Transform, Cone, Palette.Leaf, new Vector3(x + 0.9f + k * 0.35f, FloorLevel + 0.9f + k * 0.2f, z + 0.6f), new Vector3(0f, 0f, (k - 1) * 12f), new Vector3(0.25f, 1.8f + k * 0.5f, 0.25f));
+            }
+        }
+
+        var waterCamera = world.CreateObject("WaterCamera");
+        waterCamera.SetActive(false);
+        waterCamera.Transform.Position = JoyStickDemoCharacterController.WaterPosition + WaterCameraOffset;
+        waterCamera.Transform.EulerAngles = Vector3.Zero;
+        var vcam = waterCamera.Add<VirtualCamera>();
+        vcam.FieldOfView = WaterFieldOfView;
+        vcam.Priority = 20;
+        waterCamera.Add<WaterCameraFollow>();
+        var driver = waterCamera.Add<CameraFollowDriver>();
+        driver.followMode = CameraFollowMode.AfterFrame;
+        driver.followOffset = WaterCameraOffset;
+        driver.followSpeed = 5f;
+        return new Parts(sea, waterCamera, vcam, driver);
+    }
+}

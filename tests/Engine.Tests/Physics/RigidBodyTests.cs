@@ -1,0 +1,216 @@
+using System.Numerics;
+using Engine.Core;
+using Engine.Physics;
+using TestSupport;
+using static Engine.Tests.Physics.PhysicsFixtures;
+
+namespace Engine.Tests.Physics;
+
+public class RigidBodyTests
+{
+    public enum BodyShape
+    {
+        Box,
+        Sphere,
+        CapsuleUpright,
+        CapsuleLying,
+        TiltedBox,
+    }
+
+    private static Collider MakeBody(TestWorld w, BodyShape shape, Vector3 at)
+    {
+        Collider c = shape switch
+        {
+            BodyShape.Box => Box(w, "Body", at, new Vector3(1, 1, 1)),
+            BodyShape.TiltedBox => Box(w, "Body", at, new Vector3(1, 1, 1)),
+            BodyShape.Sphere => Sphere(w, "Body", at, 0.5f),
+            BodyShape.CapsuleUpright => Capsule(w, "Body", at, 0.5f, 2f, CapsuleDirection.Y),
+            _ => Capsule(w, "Body", at, 0.5f, 2f, CapsuleDirection.X),
+        };
+        if (shape == BodyShape.TiltedBox) c.Transform.EulerAngles = new Vector3(0, 0, 20);
+        Body(c);
+        return c;
+    }
+
+    [Theory]
+    [InlineData(BodyShape.Box, 0.5f)]
+    [InlineData(BodyShape.Sphere, 0.5f)]
+    [InlineData(BodyShape.CapsuleUpright, 1f)]
+    [InlineData(BodyShape.CapsuleLying, 0.5f)]
+    [InlineData(BodyShape.TiltedBox, 0.5f)]
+    public void A_dropped_body_comes_to_rest_on_a_box_and_stays_there(BodyShape shape, float restHeight)
+    {
+        using var w = new TestWorld();
+        Ground(w);
+        var body = MakeBody(w, shape, new Vector3(0.3f, 3f, -0.2f));
+
+        w.StepSeconds(3);
+        var settled = body.Transform.Position;
+        var settledRot = body.Transform.Rotation;
+        w.StepSeconds(10);
+        var end = body.Transform.Position;
+
+        Assert.InRange(end.Y, restHeight - 0.02f, restHeight + 0.01f);
+        Assert.True(Vector3.Distance(settled, end) < 1e-3f, $"drifted from {settled} to {end}");
+        Assert.True(MathF.Abs(Quaternion.Dot(settledRot, body.Transform.Rotation)) > 0.99999f, "kept turning while at rest");
+        Assert.Empty(w.Errors);
+    }
+
+    [Theory]
+    [InlineData("sphere")]
+    [InlineData("capsule")]
+    public void A_box_rests_on_large_static_spheres_and_capsules(string ground)
+    {
+        using var w = new TestWorld();
+        if (ground == "sphere") Sphere(w, "Ground", new Vector3(0, -50, 0), 50f);
+        else Capsule(w, "Ground", new Vector3(0, -50, 0), 50f, 200f, CapsuleDirection.X);
+        var body = MakeBody(w, BodyShape.Box, new Vector3(0, 2, 0));
+
+        w.StepSeconds(4);
+        var a = body.Transform.Position;
+        w.StepSeconds(6);
+        var b = body.Transform.Position;
+
+        Assert.InRange(b.Y, 0.48f, 0.51f);
+        Assert.True(Vector3.Distance(a, b) < 2e-3f, $"drifted from {a} to {b}");
+    }
+
+    [Fact]
+    public void Free_fall_follows_gravity_and_a_kinematic_body_stays_put()
+    {
+        using var w = new TestWorld();
+        var falling = Sphere(w, "Falling", new Vector3(0, 100, 0), 0.5f);
+        var rb = Body(falling);
+        var held = Sphere(w, "Held", new Vector3(5, 100, 0), 0.5f);
+        Body(held, kinematic: true);
+
+        w.StepPhysics(50);
+
+        // Semi-implicit steps: drop = g·dt²·n(n+1)/2 = 5.003 m after one second.
+        Assert.Equal(100f - 9.81f * 0.0004f * 50 * 51 / 2, falling.Transform.Position.Y, 3);
+        Assert.Equal(-9.81f, rb.Velocity.Y, 3);
+        Assert.Equal(100f, held.Transform.Position.Y);
+    }
+
+    [Fact]
+    public void A_stack_of_boxes_settles_without_sinking()
+    {
+        using var w = new TestWorld();
+        Ground(w);
+        var boxes = new List<BoxCollider>();
+        for (int i = 0; i < 3; i++)
+        {
+            var b = Box(w, $"B{i}", new Vector3(0, 0.5f + i * 1.02f, 0), Vector3.One);
+            Body(b);
+            boxes.Add(b);
+        }
+        w.StepSeconds(8);
+        for (int i = 0; i < 3; i++)
+        {
+            Assert.InRange(boxes[i].Transform.Position.Y, 0.5f + i - 0.03f, 0.5f + i + 0.02f);
+            Assert.InRange(MathF.Abs(boxes[i].Transform.Position.X), 0f, 0.02f);
+        }
+    }
+
+    private sealed class Walker : Component
+    {
+        public Vector3 PerStep;
+
+        protected internal override void OnPhysicsStep() => Transform.Translate(PerStep, Space.World);
+    }
+
+    [Fact]
+    public void A_body_moved_by_its_transform_in_physics_steps_keeps_the_move_and_stays_on_the_ground()
+    {
+        using var w = new TestWorld();
+        Ground(w);
+        var body = Capsule(w, "Player", new Vector3(0, 1.05f, 0), 0.4f, 2f, CapsuleDirection.Y);
+        var rb = Body(body);
+        rb.Constraints = RigidBodyConstraints.FreezeRotation;
+        w.StepSeconds(1);
+        var walker = body.SceneObject.Add<Walker>();
+        walker.PerStep = new Vector3(0.095f, 0, 0);
+        w.StepPhysics(1);
+        float startX = body.Transform.Position.X;
+
+        w.StepPhysics(100);
+
+        var p = body.Transform.Position;
+        Assert.InRange(p.X - startX, 9.5f - 0.01f, 9.5f + 0.01f);
+        Assert.InRange(p.Y, 0.98f, 1.01f);
+        Assert.Equal(Quaternion.Identity, body.Transform.Rotation);
+    }
+
+    [Fact]
+    public void A_body_pushed_into_a_wall_by_its_transform_is_held_outside_it()
+    {
+        using var w = new TestWorld();
+        Ground(w);
+        Box(w, "Wall", new Vector3(3, 1, 0), new Vector3(1, 2, 40));
+        var body = Sphere(w, "Ball", new Vector3(0, 0.5f, 0), 0.5f);
+        Body(body).Constraints = RigidBodyConstraints.FreezeRotation;
+        var walker = body.SceneObject.Add<Walker>();
+        walker.PerStep = new Vector3(0.1f, 0, 0.05f);
+
+        w.StepPhysics(150);
+
+        var p = body.Transform.Position;
+        // The wall's face is x = 2.5: the ball stays outside it (a little overlap per step at most) and slides along z.
+        Assert.InRange(p.X, 1.9f, 2.01f);
+        Assert.True(p.Z > 7f, $"did not slide along the wall: {p}");
+    }
+
+    [Fact]
+    public void Frozen_axes_stay_still_and_drag_slows_the_body()
+    {
+        using var w = new TestWorld();
+        var c = Box(w, "B", Vector3.Zero, Vector3.One);
+        var rb = Body(c, gravity: false);
+        rb.Constraints = RigidBodyConstraints.FreezePositionY | RigidBodyConstraints.FreezeRotation;
+        rb.Drag = 1f;
+        rb.Velocity = new Vector3(2, 5, 0);
+        rb.AngularVelocity = new Vector3(1, 1, 1);
+
+        w.StepPhysics(50);
+
+        Assert.Equal(0f, c.Transform.Position.Y);
+        Assert.Equal(Quaternion.Identity, c.Transform.Rotation);
+        // Each step divides by 1 + 0.02: after 50 steps the speed is 2 / 1.02^50.
+        Assert.Equal(2f / MathF.Pow(1.02f, 50), rb.Velocity.X, 3);
+    }
+
+    [Fact]
+    public void A_resting_body_sleeps_and_falls_again_when_its_support_goes()
+    {
+        using var w = new TestWorld();
+        var ground = Ground(w);
+        var c = Box(w, "B", new Vector3(0, 0.6f, 0), Vector3.One);
+        var rb = Body(c);
+        w.StepSeconds(2);
+        Assert.True(rb.IsSleeping);
+
+        ground.SceneObject.SetActive(false);
+        w.StepSeconds(1);
+
+        Assert.False(rb.IsSleeping);
+        Assert.True(c.Transform.Position.Y < -2f);
+    }
+
+    [Fact]
+    public void A_body_under_a_moving_parent_follows_the_simulation_in_world_space()
+    {
+        using var w = new TestWorld();
+        Ground(w);
+        var parent = w.Create("Parent");
+        parent.Transform.Position = new Vector3(2, 0, 0);
+        parent.Transform.LocalScale = new Vector3(2, 2, 2);
+        var c = Box(w, "Child", new Vector3(2, 3, 0), new Vector3(0.5f, 0.5f, 0.5f), parent: parent);
+        Body(c);
+
+        w.StepSeconds(3);
+
+        // The box is 1 unit wide in the world (0.5 × scale 2), so it rests at y = 0.5.
+        Assert.InRange(c.Transform.Position.Y, 0.48f, 0.51f);
+        Assert.Equal(2f, c.Transform.Position.X, 2);
+    }
+}

@@ -1,0 +1,283 @@
+using System.Diagnostics;
+using Engine.Logging;
+using Engine.Storage;
+using Microsoft.Data.Sqlite;
+
+namespace Engine.Tests.Storage;
+
+public sealed class SqliteStoreTests : IDisposable
+{
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "fh-store-" + Guid.NewGuid().ToString("N"));
+    private readonly EngineLog _log = new() { ConsoleEnabled = false };
+
+    private string SavePath => Path.Combine(_folder, "save.db");
+
+    public void Dispose()
+    {
+        try
+        {
+            Directory.Delete(_folder, recursive: true);
+        }
+        catch (DirectoryNotFoundException)
+        {
+        }
+    }
+
+    [Fact]
+    public void ValuesOfEveryKindSurviveAReopen()
+    {
+        using (var store = SqliteStore.Open(SavePath, _log))
+        {
+            store.SetInt("Coins", 1234);
+            store.SetInt("Negative", int.MinValue);
+            store.SetFloat("PlayerDamage", 5.5f);
+            store.SetFloat("Tiny", 1.17549435E-38f);
+            store.SetString("Name", "渔港 harbor");
+            store.SetString("Empty", "");
+        }
+
+        using var reopened = SqliteStore.Open(SavePath, _log);
+        Assert.Equal(1234, reopened.GetInt("Coins"));
+        Assert.Equal(int.MinValue, reopened.GetInt("Negative"));
+        Assert.Equal(5.5f, reopened.GetFloat("PlayerDamage"));
+        Assert.Equal(1.17549435E-38f, reopened.GetFloat("Tiny"));
+        Assert.Equal("渔港 harbor", reopened.GetString("Name"));
+        Assert.True(reopened.HasKey("Empty"));
+        Assert.Equal("", reopened.GetString("Empty", "default"));
+        Assert.Equal(6, reopened.Count);
+        Assert.Empty(_log.Recent(LogLevel.Error));
+    }
+
+    [Theory]
+    [InlineData("int")]
+    [InlineData("float")]
+    [InlineData("string")]
+    [InlineData("absent")]
+    public void ReadsOfAbsentKeysOrOfAnotherKindGiveTheDefault(string storedKind)
+    {
+        using var store = SqliteStore.Open(SavePath, _log);
+        switch (storedKind)
+        {
+            case "int": store.SetInt("k", 7); break;
+            case "float": store.SetFloat("k", 7f); break;
+            case "string": store.SetString("k", "7"); break;
+        }
+
+        Assert.Equal(storedKind != "absent", store.HasKey("k"));
+        Assert.Equal(storedKind == "int" ? 7 : -1, store.GetInt("k", -1));
+        Assert.Equal(storedKind == "float" ? 7f : -1f, store.GetFloat("k", -1f));
+        Assert.Equal(storedKind == "string" ? "7" : "none", store.GetString("k", "none"));
+    }
+
+    [Fact]
+    public void KeysAreCaseSensitive()
+    {
+        using (var store = SqliteStore.Open(SavePath, _log))
+        {
+            store.SetInt("NetWang", 1);
+            store.SetInt("netwang", 2);
+        }
+        using var reopened = SqliteStore.Open(SavePath, _log);
+        Assert.Equal(1, reopened.GetInt("NetWang"));
+        Assert.Equal(2, reopened.GetInt("netwang"));
+        Assert.False(reopened.HasKey("NETWANG"));
+    }
+
+    [Fact]
+    public void AWriteOfAnotherKindReplacesTheValueOnDiskToo()
+    {
+        using (var store = SqliteStore.Open(SavePath, _log))
+        {
+            store.SetInt("k", 3);
+            store.SetFloat("k", 2.5f);
+            Assert.Equal(0, store.GetInt("k"));
+            store.SetString("k", "x");
+            store.SetInt("k", 9);
+        }
+        using var reopened = SqliteStore.Open(SavePath, _log);
+        Assert.Equal(9, reopened.GetInt("k"));
+        Assert.Equal(0f, reopened.GetFloat("k"));
+        Assert.Equal("", reopened.GetString("k"));
+        Assert.Equal(1, reopened.Count);
+    }
+
+    [Fact]
+    public void TheFileUsesTheDocumentedLayoutInWriteAheadLogMode()
+    {
+        using (var store = SqliteStore.Open(SavePath, _log))
+        {
+            store.SetInt("i", 1);
+            store.SetFloat("f", 0.5f);
+            store.SetString("s", "t");
+        }
+        using var connection = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = SavePath, Pooling = false }.ToString());
+        connection.Open();
+        using var cmd = connection.CreateCommand();
+        cmd.CommandText = "PRAGMA journal_mode";
+        Assert.Equal("wal", cmd.ExecuteScalar());
+        cmd.CommandText = "SELECT group_concat(key || ':' || kind || ':' || ifnull(int_value, '-') || ':' || ifnull(real_value, '-') || ':' || ifnull(text_value, '-'), ' ') FROM (SELECT * FROM kv ORDER BY key)";
+        Assert.Equal("f:1:-:0.5:- i:0:1:-:- s:2:-:-:t", cmd.ExecuteScalar());
+        cmd.CommandText = "PRAGMA user_version";
+        Assert.Equal(1L, cmd.ExecuteScalar());
+    }
+
+    [Fact]
+    public async Task AKilledProcessKeepsWhatItWrote()
+    {
+        string probe = Path.Combine(AppContext.BaseDirectory, "FishHarbor.StoreProbe.dll");
+        Assert.True(File.Exists(probe), $"the probe should be built beside the tests: {probe}");
+        string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
+        var start = new ProcessStartInfo(dotnet)
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        foreach (var a in new[] { probe, SavePath, "Coins=4321", "FirstGet10Coin=1" }) start.ArgumentList.Add(a);
+
+        using (var child = Process.Start(start)!)
+        {
+            try
+            {
+                using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(60));
+                var line = await child.StandardOutput.ReadLineAsync(timeout.Token);
+                Assert.Equal("written", line);
+            }
+            finally
+            {
+                child.Kill(entireProcessTree: true);
+                child.WaitForExit();
+            }
+        }
+
+        // The killed writer left its write-ahead log behind; opening replays it.
+        using var store = SqliteStore.Open(SavePath, _log);
+        Assert.Equal(4321, store.GetInt("Coins"));
+        Assert.Equal(1, store.GetInt("FirstGet10Coin"));
+    }
+
+    [Theory]
+    [InlineData("garbage")]
+    [InlineData("foreign-database")]
+    public void AnUnreadableFileIsKeptAsideWithOneErrorAndAFreshStoreStarts(string kind)
+    {
+        Directory.CreateDirectory(_folder);
+        if (kind == "garbage")
+        {
+            File.WriteAllBytes(SavePath, Enumerable.Range(0, 4096).Select(i => (byte)(i * 37 + 11)).ToArray());
+        }
+        else
+        {
+            using var foreign = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = SavePath, Pooling = false }.ToString());
+            foreign.Open();
+            using var cmd = foreign.CreateCommand();
+            cmd.CommandText = "CREATE TABLE kv (name TEXT, payload BLOB)";
+            cmd.ExecuteNonQuery();
+        }
+        byte[] original = File.ReadAllBytes(SavePath);
+
+        using (var store = SqliteStore.Open(SavePath, _log))
+        {
+            Assert.Equal(0, store.Count);
+            store.SetInt("Coins", 5);
+        }
+
+        var error = Assert.Single(_log.Recent(LogLevel.Error));
+        var aside = Assert.Single(Directory.GetFiles(_folder, "save.db.corrupt-*"), f => !f.EndsWith("-wal", StringComparison.Ordinal) && !f.EndsWith("-shm", StringComparison.Ordinal));
+        Assert.Matches(@"save\.db\.corrupt-\d{8}-\d{6}$", aside);
+        Assert.Equal(original, File.ReadAllBytes(aside));
+        Assert.Contains(aside, error.Message);
+
+        using var reopened = SqliteStore.Open(SavePath, _log);
+        Assert.Equal(5, reopened.GetInt("Coins"));
+        Assert.Single(_log.Recent(LogLevel.Error));
+    }
+
+    [Fact]
+    public void AFolderThatCannotBeCreatedIsReportedAtOpen()
+    {
+        Directory.CreateDirectory(_folder);
+        string blocker = Path.Combine(_folder, "not-a-folder");
+        File.WriteAllText(blocker, "x");
+
+        var ex = Assert.Throws<StoreUnavailableException>(() => SqliteStore.Open(Path.Combine(blocker, "save.db"), _log));
+        Assert.Contains(blocker, ex.Message);
+        Assert.Throws<StoreUnavailableException>(() => SqliteStore.Open(_folder, _log));
+    }
+
+    [Fact]
+    public void AReadOnlyFolderIsReportedAtOpen()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        Directory.CreateDirectory(_folder);
+        string locked = Path.Combine(_folder, "locked");
+        Directory.CreateDirectory(locked);
+        File.SetUnixFileMode(locked, UnixFileMode.UserRead | UnixFileMode.UserExecute);
+        try
+        {
+            if (CanWriteInto(locked)) return; // running as a user that ignores permissions (root)
+            var ex = Assert.Throws<StoreUnavailableException>(() => SqliteStore.Open(Path.Combine(locked, "save.db"), _log));
+            Assert.Contains("save.db", ex.Message);
+        }
+        finally
+        {
+            File.SetUnixFileMode(locked, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        }
+    }
+
+    [Fact]
+    public void AWriteThatFailsInPlayIsLoggedOnceAndTheValueStaysInMemory()
+    {
+        using var store = SqliteStore.Open(SavePath, _log);
+        store.SetInt("Coins", 1);
+
+        // Another connection holds the write lock, and the store gives up after its busy timeout.
+        using var other = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = SavePath, Pooling = false, DefaultTimeout = 1 }.ToString());
+        other.Open();
+        using (var cmd = other.CreateCommand())
+        {
+            cmd.CommandText = "PRAGMA busy_timeout = 0; BEGIN IMMEDIATE; INSERT INTO kv (key, kind, int_value) VALUES ('lock', 0, 1)";
+            cmd.ExecuteNonQuery();
+        }
+
+        store.SetInt("Coins", 2);
+        store.SetInt("Coins", 3);
+        Assert.Equal(3, store.GetInt("Coins"));
+        Assert.Equal(2, store.FailedWrites);
+        Assert.Single(_log.Recent(LogLevel.Error));
+
+        using (var cmd = other.CreateCommand())
+        {
+            cmd.CommandText = "ROLLBACK";
+            cmd.ExecuteNonQuery();
+        }
+        store.SetInt("Coins", 3);
+        store.Dispose();
+        using var reopened = SqliteStore.Open(SavePath, _log);
+        Assert.Equal(3, reopened.GetInt("Coins"));
+        Assert.False(reopened.HasKey("lock"));
+    }
+
+    [Fact]
+    public void NullKeysAndStringsAreRejected()
+    {
+        using var store = SqliteStore.Open(SavePath, _log);
+        Assert.Throws<ArgumentNullException>(() => store.SetInt(null!, 1));
+        Assert.Throws<ArgumentNullException>(() => store.SetString("k", null!));
+    }
+
+    private static bool CanWriteInto(string folder)
+    {
+        try
+        {
+            string probe = Path.Combine(folder, ".probe");
+            File.WriteAllText(probe, "");
+            File.Delete(probe);
+            return true;
+        }
+        catch (UnauthorizedAccessException)
+        {
+            return false;
+        }
+    }
+}

@@ -1,0 +1,282 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using FishFlock;
+
+namespace Game.Tests.flock;
+
+public class FlockPassTests
+{
+    private const float Dt = 1f / 60f;
+
+    /// <summary>A school and its surroundings, run through either pass.</summary>
+    private sealed class School
+    {
+        public FishData[] Fish = Array.Empty<FishData>();
+        public int Count = -1;
+        public FishMovementAxis Axis = FishMovementAxis.XYZ;
+        public int LookAhead = 3;
+        public float Force = 20f;
+        public CollisionArea[] Areas = Array.Empty<CollisionArea>();
+        public Vector3 Anchor;
+        public float Radius = 4f;
+        public float NeighbourDistance = 4f;
+        public (Vector3 Position, float Radius)[] Predators = Array.Empty<(Vector3, float)>();
+        public float DeltaTime = Dt;
+
+        public int N => Count < 0 ? Fish.Length : Count;
+
+        public FishData[] RunFast(int passes = 1)
+        {
+            var fish = (FishData[])Fish.Clone();
+            var scratch = new FlockPassScratch();
+            var settings = new FlockPassSettings
+            {
+                axis = Axis, lookAheadSteps = LookAhead, force = Force, groupAnchor = Anchor,
+                neighbourRadius = Radius, neighbourDistance = NeighbourDistance, deltaTime = DeltaTime,
+            };
+            var preds = Predators.Select(p => new PredatorPoint { position = p.Position, fleeRadius = p.Radius, alive = true }).ToArray();
+            for (int i = 0; i < passes; i++) FlockPass.Run(fish, N, settings, Areas, Areas.Length, preds, scratch);
+            return fish;
+        }
+
+        public FishData[] RunPlain(int passes = 1)
+        {
+            var fish = (FishData[])Fish.Clone();
+            for (int i = 0; i < passes; i++)
+            {
+                ReferenceFlockPass.Run(fish, N, Axis, LookAhead, Force, Areas, Areas.Length, Anchor, Radius, NeighbourDistance, Predators, DeltaTime);
+            }
+            return fish;
+        }
+    }
+
+    private static FishData Fish(Vector3 position, Vector3 velocity, float speed = 4f, float turn = 3f) =>
+        new() { position = position, velocity = velocity, speed = speed, rot_speed = turn, speed_offset = 5f, scale = 0.3f };
+
+    private static School RandomSchool(int seed, int count, float spread, FishMovementAxis axis, bool obstacles, bool predators)
+    {
+        var r = new Random(seed);
+        float F(float lo, float hi) => lo + (float)r.NextDouble() * (hi - lo);
+        Vector3 V(float h) => new(F(-h, h), F(-h, h), F(-h, h));
+        var fish = new FishData[count];
+        for (int i = 0; i < count; i++)
+        {
+            // Spawn headings are raw Euler angles; later ones are at most unit length.
+            var heading = r.Next(3) == 0 ? new Vector3(F(0, 360), F(0, 360), F(0, 360)) : V(1);
+            fish[i] = Fish(V(spread), heading, F(2.58f, 6.58f), F(1.88f, 6.14f));
+        }
+        // A few fish share a position exactly, the case that forms 0 × ∞ in separation.
+        if (count > 8)
+        {
+            fish[3].position = fish[2].position;
+            fish[count - 1].position = fish[0].position;
+        }
+        var school = new School { Fish = fish, Axis = axis, Anchor = V(spread * 0.5f), Radius = F(0.5f, 4f), NeighbourDistance = 4f };
+        if (obstacles)
+        {
+            school.Areas = new[]
+            {
+                new CollisionArea { position = V(spread) - new Vector3(2), size = new Vector3(4, 3, 5), type = 0 },
+                new CollisionArea { position = V(spread), size = new Vector3(3, 0, 0), type = 1 },
+                new CollisionArea { position = V(spread), size = new Vector3(1, 1, 1), type = 7 },
+                new CollisionArea { position = V(spread) - new Vector3(6), size = new Vector3(12, 12, 12), type = 0 },
+            };
+        }
+        if (predators) school.Predators = new[] { (V(spread), 10f), (V(spread), 3f) };
+        return school;
+    }
+
+    private static void AssertSameBits(FishData[] expected, FishData[] actual)
+    {
+        Assert.Equal(expected.Length, actual.Length);
+        var e = MemoryMarshal.Cast<FishData, int>(expected);
+        var a = MemoryMarshal.Cast<FishData, int>(actual);
+        for (int i = 0; i < e.Length; i++)
+        {
+            if (e[i] != a[i]) Assert.Fail($"Fish {i / 10}, float {i % 10}: expected {BitConverter.Int32BitsToSingle(e[i])}, got {BitConverter.Int32BitsToSingle(a[i])}.");
+        }
+    }
+
+    private static void AssertFinite(FishData[] fish)
+    {
+        foreach (var f in fish)
+        {
+            Assert.True(float.IsFinite(f.position.X) && float.IsFinite(f.position.Y) && float.IsFinite(f.position.Z), $"position {f.position}");
+            Assert.True(float.IsFinite(f.velocity.X) && float.IsFinite(f.velocity.Y) && float.IsFinite(f.velocity.Z), $"velocity {f.velocity}");
+        }
+    }
+
+    [Theory]
+    [InlineData(1, 1, 3f, FishMovementAxis.XYZ, false, false)]
+    [InlineData(2, 7, 3f, FishMovementAxis.XYZ, true, true)]
+    [InlineData(3, 33, 2f, FishMovementAxis.XYZ, true, true)]
+    [InlineData(4, 200, 3f, FishMovementAxis.XY, true, true)]
+    [InlineData(5, 257, 25f, FishMovementAxis.XZ, true, true)]
+    [InlineData(6, 500, 25f, FishMovementAxis.XYZ, false, true)]
+    [InlineData(7, 1000, 12f, FishMovementAxis.XYZ, true, false)]
+    public void Fast_pass_matches_the_plain_rules_bit_for_bit(int seed, int count, float spread, FishMovementAxis axis, bool obstacles, bool predators)
+    {
+        var school = RandomSchool(seed, count, spread, axis, obstacles, predators);
+        var plain = school.RunPlain(passes: 5);
+        AssertSameBits(plain, school.RunFast(passes: 5));
+        AssertFinite(plain);
+    }
+
+    [Fact]
+    public void A_lone_fish_heads_straight_for_the_anchor()
+    {
+        var school = new School
+        {
+            Fish = new[] { Fish(new(0, 0, 0), new(0, 0, 1), speed: 2, turn: 0) },
+            Anchor = new(10, 0, 0),
+        };
+        // Turn rate 0 keeps the old heading; a huge one takes the steering at once.
+        Assert.Equal(new Vector3(0, 0, 1), school.RunFast()[0].velocity);
+        school.Fish[0].rot_speed = 1e6f;
+        var fish = school.RunFast()[0];
+        Assert.Equal(new Vector3(1, 0, 0), fish.velocity);
+        Assert.Equal(new Vector3(2 * Dt, 0, 0), fish.position);
+    }
+
+    [Fact]
+    public void Only_the_first_four_neighbours_by_index_count()
+    {
+        // Fish 0 sees five fish inside the radius; the fifth (index 5) must not change its result.
+        var near = new[] { new Vector3(0.5f, 0, 0), new Vector3(0, 0.5f, 0), new Vector3(0, 0, 0.5f), new Vector3(-0.5f, 0, 0), new Vector3(0, -0.3f, 0) };
+        var withFive = new List<FishData> { Fish(Vector3.Zero, new(0, 0, 1)) };
+        withFive.AddRange(near.Select((p, i) => Fish(p, new(i, 1, 0))));
+        var school = new School { Fish = withFive.ToArray(), Anchor = new(5, 5, 5), Radius = 1f };
+
+        var fifthMoved = school.Fish.ToArray();
+        fifthMoved[5] = Fish(new Vector3(0.2f, 0.2f, 0.2f), new(9, 9, 9));
+        var other = new School { Fish = fifthMoved, Anchor = school.Anchor, Radius = 1f };
+
+        Assert.Equal(school.RunFast()[0], other.RunFast()[0]);
+
+        // Whereas moving one of the first four does change it.
+        var fourthMoved = school.Fish.ToArray();
+        fourthMoved[4] = Fish(new Vector3(-0.2f, 0, 0), new(4, 1, 0));
+        Assert.NotEqual(school.RunFast()[0], new School { Fish = fourthMoved, Anchor = school.Anchor, Radius = 1f }.RunFast()[0]);
+    }
+
+    [Fact]
+    public void Coincident_fish_keep_their_turned_heading_and_no_NaN()
+    {
+        var school = new School
+        {
+            Fish = new[] { Fish(new(1, 1, 1), new(0, 0, 2), turn: 3), Fish(new(1, 1, 1), new(3, 0, 0), turn: 3) },
+            Anchor = new(4, 4, 4),
+        };
+        var fish = school.RunFast();
+        AssertFinite(fish);
+        float w = MathF.Exp(-(3 * Dt));
+        // Fish 0's steering is 0 × ∞ and normalises to zero: V' = w × normalise(V), and it stays put.
+        Assert.Equal(new Vector3(0, 0, 1) * w, fish[0].velocity);
+        Assert.Equal(new Vector3(1, 1, 1) + fish[0].velocity * (4 * Dt), fish[0].position);
+    }
+
+    [Theory]
+    [InlineData(0, true)]
+    [InlineData(1, true)]
+    [InlineData(2, false)]
+    public void Obstacle_boundaries_are_inclusive(int areaKind, bool hit)
+    {
+        // Look-ahead point: P + V × 3 × (s × dt) with V = (1, 0, 0), s × dt = 1 → (3, 0, 0).
+        var fish = Fish(Vector3.Zero, new(1, 0, 0), speed: 60, turn: 1e6f);
+        var area = areaKind switch
+        {
+            0 => new CollisionArea { position = new(3, -1, -1), size = new(2, 2, 2), type = 0 },   // face at x = 3
+            1 => new CollisionArea { position = new(5, 0, 0), size = new(2, 0, 0), type = 1 },     // radius reaches x = 3
+            _ => new CollisionArea { position = new(3.001f, -1, -1), size = new(2, 2, 2), type = 0 },
+        };
+        var school = new School { Fish = new[] { fish }, Areas = new[] { area }, Anchor = new(100, 0, 0), Force = 20 };
+        var v = school.RunFast()[0].velocity;
+        // The anchor pulls along +x with length 1; a hit pushes back along −x with length 20.
+        Assert.Equal(hit, v.X < 0);
+    }
+
+    [Fact]
+    public void Neighbours_and_predators_exactly_on_their_radius_do_not_count()
+    {
+        var lone = new School { Fish = new[] { Fish(Vector3.Zero, new(0, 0, 1)) }, Anchor = new(0, 10, 0) };
+        var expected = lone.RunFast()[0];
+
+        var withNeighbour = new School
+        {
+            Fish = new[] { Fish(Vector3.Zero, new(0, 0, 1)), Fish(new(2, 0, 0), new(1, 0, 0)) },
+            Anchor = lone.Anchor,
+            Radius = 2f,
+        };
+        Assert.Equal(expected, withNeighbour.RunFast()[0]);
+
+        var withPredator = new School { Fish = lone.Fish, Anchor = lone.Anchor, Predators = new[] { (new Vector3(0, 0, 3), 3f) } };
+        Assert.Equal(expected, withPredator.RunFast()[0]);
+        withPredator.Predators = new[] { (new Vector3(0, 0, 3), 3.0001f) };
+        Assert.NotEqual(expected, withPredator.RunFast()[0]);
+    }
+
+    [Theory]
+    [InlineData(FishMovementAxis.XY)]
+    [InlineData(FishMovementAxis.XZ)]
+    public void Plane_restriction_resets_the_position_and_drops_that_steering_axis(FishMovementAxis axis)
+    {
+        var school = new School
+        {
+            Fish = new[] { Fish(new(1, 2, 3), new(0.3f, 0.4f, 0.5f), turn: 2) },
+            Anchor = new(9, 9, 9),
+            Axis = axis,
+        };
+        var fish = school.RunFast()[0];
+        // The stored off-plane coordinate is exactly one step along the kept heading.
+        float off = axis == FishMovementAxis.XY ? fish.position.Z : fish.position.Y;
+        float heading = axis == FishMovementAxis.XY ? fish.velocity.Z : fish.velocity.Y;
+        Assert.Equal(heading * (4 * Dt), off);
+        // The steering has no off-plane part: only the old heading's share remains.
+        float w = MathF.Exp(-(2 * Dt));
+        var nv = ReferenceFlockPass.Norm(new Vector3(0.3f, 0.4f, 0.5f));
+        Assert.Equal((axis == FishMovementAxis.XY ? nv.Z : nv.Y) * w, heading, 6);
+    }
+
+    [Fact]
+    public void The_first_pass_looks_ahead_with_the_raw_spawn_heading()
+    {
+        // |V| = 300 at spawn: the look-ahead lands 300 × 3 × s × dt = 60 units ahead, inside the box, which
+        // pushes along +x; a unit heading probes only 0.2 units ahead, misses it and turns toward the anchor.
+        var box = new CollisionArea { position = new(40, -5, -5), size = new(30, 10, 10), type = 0 };
+        var spawned = new School { Fish = new[] { Fish(Vector3.Zero, new(300, 0, 0), speed: 4, turn: 1e6f) }, Areas = new[] { box }, Anchor = new(0, 0, 100), LookAhead = 3 };
+        var unit = new School { Fish = new[] { Fish(Vector3.Zero, new(1, 0, 0), speed: 4, turn: 1e6f) }, Areas = spawned.Areas, Anchor = spawned.Anchor, LookAhead = 3 };
+        Assert.Equal(new Vector3(0, 0, 1), unit.RunFast()[0].velocity);
+        var hitPass = spawned.RunPlain();
+        AssertSameBits(hitPass, spawned.RunFast());
+        Assert.Equal(ReferenceFlockPass.Norm(new Vector3(20, 0, 1)), hitPass[0].velocity);
+    }
+
+    [Fact]
+    public void A_pass_over_a_count_beyond_the_records_stops_quietly()
+    {
+        var school = RandomSchool(11, 6, 1f, FishMovementAxis.XYZ, false, false);
+        school.Radius = 0.0001f;    // no neighbours: every fish scans to the end of the count
+        school.Count = 9;
+        var fast = school.RunFast();
+        AssertSameBits(school.RunPlain(), fast);
+        // Fish 0 already reaches the missing records during its scan: nothing is written.
+        AssertSameBits(school.Fish, fast);
+
+        // With enough neighbours among the readable ones the early fish complete before the stop.
+        var tight = RandomSchool(12, 6, 0.1f, FishMovementAxis.XYZ, false, false);
+        tight.Count = 9;
+        var tightFast = tight.RunFast();
+        AssertSameBits(tight.RunPlain(), tightFast);
+        Assert.NotEqual(tight.Fish[0], tightFast[0]);
+    }
+
+    [Fact]
+    public void Index_order_matters()
+    {
+        var school = RandomSchool(13, 12, 1.5f, FishMovementAxis.XYZ, false, false);
+        var reversed = new School { Fish = school.Fish.Reverse().ToArray(), Anchor = school.Anchor, Radius = school.Radius };
+        var forward = school.RunFast();
+        var backward = reversed.RunFast().Reverse().ToArray();
+        Assert.NotEqual(forward, backward);
+    }
+}
