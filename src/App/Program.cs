@@ -11,10 +11,6 @@ internal static class Program
     /// Runs the world in a desktop window until it is closed or a limit is reached. The one place
     /// that picks the windowed back end.
     /// </summary>
-    internal static RunResult RunWindowed(World world, RunSettings settings, string sceneName)
-    {
-        // The desktop back end is not wired in yet; run headless so the options still work.
-        world.Log.Warning("The window back end is not available yet; running headless instead.");
-        return HeadlessHost.Run(world, settings, sceneName);
-    }
+    internal static RunResult RunWindowed(World world, RunSettings settings, string sceneName) =>
+        Engine.Desktop.DesktopHost.RunForResult(world, settings, sceneName);
 }

@@ -64,26 +64,37 @@ public sealed class World : IDisposable
     /// <summary>The current world of this thread, or null.</summary>
     public static World? CurrentOrNull => _current;
 
+    /// <summary>The game clock, advanced at the start of each <see cref="RunFrame"/>; seconds of game time.</summary>
     public GameTime Time { get; }
 
+    /// <summary>The engine generator, seeded from the options; main thread only.</summary>
     public EngineRandom Random { get; }
 
+    /// <summary>The engine log; safe from any thread.</summary>
     public EngineLog Log { get; }
 
+    /// <summary>The persistent store; set it before the scene loads (the app swaps in the save file). Main thread only.</summary>
     public IKeyValueStore Store { get; set; }
 
+    /// <summary>Device and application facts.</summary>
     public PlatformInfo Platform { get; }
 
+    /// <summary>This frame's input, sampled after the physics steps.</summary>
     public InputState Input { get; }
 
+    /// <summary>Timed routines of every component.</summary>
     public RoutineScheduler Routines { get; }
 
+    /// <summary>Delayed and repeating calls by name.</summary>
     public CallScheduler Scheduler { get; }
 
+    /// <summary>Object templates loadable by name, filled at start-up.</summary>
     public TemplateRegistry Templates { get; }
 
+    /// <summary>Scenes loadable by name, filled at start-up.</summary>
     public SceneRegistry Scenes { get; }
 
+    /// <summary>Bodies, colliders and trigger reports, stepped in the first phase of each frame.</summary>
     public PhysicsWorld Physics { get; }
 
     /// <summary>Debug shapes of the current frame.</summary>

@@ -29,6 +29,7 @@ public abstract class Collider : Component
     internal int ChainBodyVersion = -1;
     internal bool Mobile;
     internal int TriggerStamp;
+    internal bool IsLarge;
 
     /// <summary>Trigger volumes report overlaps (enter and leave) instead of blocking.</summary>
     public bool IsTrigger
@@ -127,5 +128,6 @@ public abstract class Collider : Component
         ChainBodyVersion = -1;
         Mobile = false;
         TriggerStamp = 0;
+        IsLarge = false;
     }
 }

@@ -314,7 +314,11 @@ internal static class Geometry
             float r = a.Radius + b.Radius;
             return (c2 - c1).LengthSquared() <= r * r;
         }
-        if (a.Kind == ShapeKind.Box && b.Kind == ShapeKind.Box) return BoxBoxSeparation(a, b, out _, out _, out _) <= 0f;
+        if (a.Kind == ShapeKind.Box && b.Kind == ShapeKind.Box)
+        {
+            BoxBoxSeparation(a, b, out _, out _, out float apart);
+            return apart <= 0f;
+        }
         ref readonly var box = ref a.Kind == ShapeKind.Box ? ref a : ref b;
         ref readonly var round = ref a.Kind == ShapeKind.Box ? ref b : ref a;
         float t = DeepestOnSegment(box, round.P0, round.P1);
@@ -451,18 +455,21 @@ internal static class Geometry
         h.X * MathF.Abs(Vector3.Dot(x, l)) + h.Y * MathF.Abs(Vector3.Dot(y, l)) + h.Z * MathF.Abs(Vector3.Dot(z, l));
 
     /// <summary>
-    /// Separating-axis test of two boxes. Returns the largest separation over the 15 axes (≤ 0: overlap),
-    /// with that axis (from a towards b) and its index (0–2 faces of a, 3–5 faces of b, 6–14 edge pairs).
+    /// Separating-axis test of two boxes. Returns the separation along the chosen axis (≤ 0: overlap), with
+    /// that axis (from a towards b) and its index (0–2 faces of a, 3–5 faces of b, 6–14 edge pairs). The
+    /// chosen axis is the one of largest separation, face axes preferred over nearly equal edge axes;
+    /// <paramref name="maxSeparation"/> is the largest separation over all axes (&gt; 0: apart).
     /// </summary>
-    private static float BoxBoxSeparation(in WorldShape a, in WorldShape b, out Vector3 normal, out int axisIndex, out float dummy)
+    private static float BoxBoxSeparation(in WorldShape a, in WorldShape b, out Vector3 normal, out int axisIndex, out float maxSeparation)
     {
         Axes(a.Rotation, out var ax, out var ay, out var az);
         Axes(b.Rotation, out var bx, out var by, out var bz);
         var d = b.Center - a.Center;
-        float best = float.MinValue;
+        float bestScore = float.MinValue;
+        float bestSep = float.MinValue;
         normal = Vector3.UnitY;
         axisIndex = 0;
-        dummy = 0f;
+        maxSeparation = float.MinValue;
         for (int i = 0; i < 15; i++)
         {
             Vector3 l;
@@ -477,23 +484,24 @@ internal static class Geometry
             }
             float dist = Vector3.Dot(d, l);
             float sep = MathF.Abs(dist) - Project(ax, ay, az, a.HalfExtents, l) - Project(bx, by, bz, b.HalfExtents, l);
-            // Prefer face axes: an edge axis must be clearly better to win (keeps resting boxes on face contacts).
+            maxSeparation = MathF.Max(maxSeparation, sep);
+            // An edge axis must be clearly better to win: resting boxes keep their face contacts.
             float score = i >= 6 ? sep - 0.01f : sep;
-            if (score > best)
+            if (score > bestScore)
             {
-                best = score;
+                bestScore = score;
+                bestSep = sep;
                 normal = dist >= 0 ? l : -l;
                 axisIndex = i;
-                dummy = sep;
             }
         }
-        return axisIndex >= 6 ? dummy : best;
+        return bestSep;
     }
 
     private static int BoxBox(in WorldShape a, in WorldShape b, float margin, ref ContactBuffer buffer)
     {
-        float sep = BoxBoxSeparation(a, b, out var n, out int axis, out _);
-        if (sep > margin) return 0;
+        float sep = BoxBoxSeparation(a, b, out var n, out int axis, out float apart);
+        if (apart > margin) return 0;
         if (axis < 6)
         {
             bool refIsA = axis < 3;

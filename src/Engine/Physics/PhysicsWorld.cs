@@ -44,8 +44,9 @@ public sealed class PhysicsWorld
     private readonly List<SpringJoint> _joints = new();
     private readonly AabbTree _tree = new();
     private Collider?[] _proxyOwner = new Collider?[64];
-    private readonly List<int> _candidates = new();
-    private readonly List<int> _wakeCandidates = new();
+    private readonly List<Collider> _large = new();
+    private readonly List<Collider> _candidates = new();
+    private readonly List<Collider> _wakeCandidates = new();
     private readonly Dictionary<long, TriggerPair> _triggerPairs = new();
     private readonly List<TriggerEvent> _leaves = new();
     private readonly List<TriggerEvent> _enters = new();
@@ -123,12 +124,9 @@ public sealed class PhysicsWorld
         Collider? bestCollider = null;
         Vector3 bestNormal = default;
         float reach = float.IsPositiveInfinity(maxDistance) ? 1e7f : maxDistance;
-        _candidates.Clear();
-        var collect = new CollectVisitor(_candidates);
-        _tree.RayQuery(origin, dir, ref reach, ref collect);
-        foreach (int proxy in _candidates)
+        BroadRay(origin, dir, reach, _candidates);
+        foreach (var c in _candidates)
         {
-            var c = _proxyOwner[proxy]!;
             if (c.IsTrigger && !triggers) continue;
             if (!Geometry.Raycast(c.Shape, origin, dir, best, out float t, out var n)) continue;
             if (bestCollider is null || t < best || (t == best && c.Serial < bestCollider.Serial))
@@ -154,13 +152,10 @@ public sealed class PhysicsWorld
         SyncMobile();
         var probe = new WorldShape { Kind = ShapeKind.Round, Center = center, P0 = center, P1 = center, Radius = MathF.Max(0f, radius), Rotation = Quaternion.Identity };
         probe.Bounds = Geometry.ComputeBounds(probe);
-        _candidates.Clear();
-        var collect = new CollectVisitor(_candidates);
-        _tree.Query(probe.Bounds, ref collect);
+        Broad(probe.Bounds, _candidates);
         int start = results.Count;
-        foreach (int proxy in _candidates)
+        foreach (var c in _candidates)
         {
-            var c = _proxyOwner[proxy]!;
             if (c.IsTrigger && !triggers) continue;
             if (Geometry.Overlaps(probe, c.Shape)) results.Add(c);
         }
@@ -204,9 +199,7 @@ public sealed class PhysicsWorld
         c.Mobile = false;
         RefreshAttachment(c);
         RefreshShape(c);
-        c.Proxy = _tree.CreateProxy(c.Mobile ? c.Shape.Bounds.Expanded(FatMargin) : c.Shape.Bounds, 0);
-        if (c.Proxy >= _proxyOwner.Length) Array.Resize(ref _proxyOwner, Math.Max(_proxyOwner.Length * 2, c.Proxy + 1));
-        _proxyOwner[c.Proxy] = c;
+        Insert(c);
         // Set-up code often places or sizes a collider right after adding it: the next query looks at every collider once.
         _fullSyncPending = true;
     }
@@ -214,10 +207,8 @@ public sealed class PhysicsWorld
     internal void Unregister(Collider c)
     {
         if (c.Slot < 0) return;
-        var bounds = _tree.FatBounds(c.Proxy);
-        _tree.DestroyProxy(c.Proxy);
-        _proxyOwner[c.Proxy] = null;
-        c.Proxy = -1;
+        var bounds = FatBoundsOf(c);
+        Remove(c);
         int slot = c.Slot;
         int last = _colliders.Count - 1;
         if (slot != last)
@@ -557,12 +548,9 @@ public sealed class PhysicsWorld
             float speed = qb.VelocityRef.Length();
             float margin = ContactMargin + speed * dt;
             var box = q.Shape.Bounds.Expanded(margin);
-            _candidates.Clear();
-            var collect = new CollectVisitor(_candidates);
-            _tree.Query(box, ref collect);
-            foreach (int proxy in _candidates)
+            Broad(box, _candidates);
+            foreach (var c in _candidates)
             {
-                var c = _proxyOwner[proxy]!;
                 if (ReferenceEquals(c, q) || c.IsTrigger) continue;
                 var cb = c.Body;
                 if (ReferenceEquals(cb, qb)) continue;
@@ -878,9 +866,19 @@ public sealed class PhysicsWorld
         RefreshAttachment(c);
         bool hadPose = c.HasPose;
         var oldBounds = c.Shape.Bounds;
-        if (!RefreshShape(c) || c.Proxy < 0) return;
+        if (!RefreshShape(c)) return;
         if (hadPose && !c.Mobile) MakeMobile(c);
-        bool moved = _tree.MoveProxy(c.Proxy, c.Shape.Bounds, c.Shape.Bounds.Expanded(FatMargin));
+        bool moved;
+        if (IsLarge(c.Shape.Bounds) != c.IsLarge)
+        {
+            Remove(c);
+            Insert(c);
+            moved = true;
+        }
+        else
+        {
+            moved = c.IsLarge || _tree.MoveProxy(c.Proxy, c.Shape.Bounds, Fattened(c.Shape.Bounds, c.Shape.Bounds.Center - oldBounds.Center));
+        }
         // A solid without a body that moves may leave resting bodies unsupported, or push into them.
         if (moved && c.Body is null && !c.IsTrigger && _inStep) WakeBodiesIn(oldBounds.Union(c.Shape.Bounds));
     }
@@ -917,14 +915,85 @@ public sealed class PhysicsWorld
         }
     }
 
+    // Colliders larger than this on some axis (ground slabs, sea volumes) are kept out of the tree: its
+    // boxes would all grow to hold them and every query would wander through them. Queries check them one by one.
+    private const float LargeExtent = 50f;
+
+    private static bool IsLarge(in Bounds b)
+    {
+        var s = b.Size;
+        return s.X > LargeExtent || s.Y > LargeExtent || s.Z > LargeExtent;
+    }
+
+    private void Insert(Collider c)
+    {
+        if (IsLarge(c.Shape.Bounds))
+        {
+            c.IsLarge = true;
+            c.Proxy = -1;
+            _large.Add(c);
+            return;
+        }
+        c.IsLarge = false;
+        c.Proxy = _tree.CreateProxy(c.Mobile ? c.Shape.Bounds.Expanded(FatMargin) : c.Shape.Bounds, 0);
+        if (c.Proxy >= _proxyOwner.Length) Array.Resize(ref _proxyOwner, Math.Max(_proxyOwner.Length * 2, c.Proxy + 1));
+        _proxyOwner[c.Proxy] = c;
+    }
+
+    private void Remove(Collider c)
+    {
+        if (c.IsLarge)
+        {
+            _large.Remove(c);
+            c.IsLarge = false;
+            return;
+        }
+        if (c.Proxy < 0) return;
+        _tree.DestroyProxy(c.Proxy);
+        _proxyOwner[c.Proxy] = null;
+        c.Proxy = -1;
+    }
+
+    /// <summary>The broad-phase box of a moving shape: a margin all round, and room ahead for a few more steps of the same motion.</summary>
+    private static Bounds Fattened(in Bounds tight, Vector3 displacement)
+    {
+        var min = tight.Min - new Vector3(FatMargin);
+        var max = tight.Max + new Vector3(FatMargin);
+        var ahead = displacement * 4f;
+        if (ahead.LengthSquared() > 100f) ahead = Vector3.Zero;
+        min += Vector3.Min(ahead, Vector3.Zero);
+        max += Vector3.Max(ahead, Vector3.Zero);
+        return new Bounds(min, max);
+    }
+
+    private Bounds FatBoundsOf(Collider c) => c.IsLarge ? c.Shape.Bounds : _tree.FatBounds(c.Proxy);
+
+    /// <summary>Fills <paramref name="into"/> with every collider whose broad-phase box overlaps <paramref name="box"/>.</summary>
+    private void Broad(in Bounds box, List<Collider> into)
+    {
+        into.Clear();
+        var collect = new CollectVisitor(into, _proxyOwner);
+        _tree.Query(box, ref collect);
+        foreach (var c in _large)
+        {
+            if (c.Shape.Bounds.Intersects(box)) into.Add(c);
+        }
+    }
+
+    private void BroadRay(Vector3 origin, Vector3 dir, float reach, List<Collider> into)
+    {
+        into.Clear();
+        var collect = new CollectVisitor(into, _proxyOwner);
+        _tree.RayQuery(origin, dir, ref reach, ref collect);
+        into.AddRange(_large);
+    }
+
     private void WakeBodiesIn(Bounds bounds)
     {
-        _wakeCandidates.Clear();
-        var collect = new CollectVisitor(_wakeCandidates);
-        _tree.Query(bounds.Expanded(ContactMargin), ref collect);
-        foreach (int proxy in _wakeCandidates)
+        Broad(bounds.Expanded(ContactMargin), _wakeCandidates);
+        foreach (var c in _wakeCandidates)
         {
-            var b = _proxyOwner[proxy]?.Body;
+            var b = c.Body;
             if (b is not null && b.Asleep) b.WakeUp();
         }
     }
@@ -942,12 +1011,9 @@ public sealed class PhysicsWorld
         {
             var q = _colliders[i];
             if (!CountsAsBody(q)) continue;
-            _candidates.Clear();
-            var collect = new CollectVisitor(_candidates);
-            _tree.Query(_tree.FatBounds(q.Proxy), ref collect);
-            foreach (int proxy in _candidates)
+            Broad(FatBoundsOf(q), _candidates);
+            foreach (var c in _candidates)
             {
-                var c = _proxyOwner[proxy]!;
                 if (ReferenceEquals(c, q) || !(q.IsTrigger || c.IsTrigger)) continue;
                 if (CountsAsBody(c) && c.Serial < q.Serial) continue;
                 if (q.Body is not null && ReferenceEquals(q.Body, c.Body)) continue;
@@ -1040,14 +1106,11 @@ public sealed class PhysicsWorld
             for (int pass = 0; pass < 4; pass++)
             {
                 var moving = Translated(shape, total);
-                _candidates.Clear();
-                var collect = new CollectVisitor(_candidates);
-                _tree.Query(moving.Bounds.Expanded(skin), ref collect);
+                Broad(moving.Bounds.Expanded(skin), _candidates);
                 float deepest = skin;
                 Vector3 normal = default;
-                foreach (int proxy in _candidates)
+                foreach (var c in _candidates)
                 {
-                    var c = _proxyOwner[proxy]!;
                     if (ReferenceEquals(c, cc) || c.IsTrigger || c.Transform.IsChildOf(t)) continue;
                     int n = Geometry.Contacts(c.Shape, moving, skin, ref buffer);
                     for (int k = 0; k < n; k++)
@@ -1165,15 +1228,20 @@ public sealed class PhysicsWorld
         }
     }
 
-    private struct CollectVisitor : ITreeVisitor
+    private readonly struct CollectVisitor : ITreeVisitor
     {
-        private readonly List<int> _list;
+        private readonly List<Collider> _list;
+        private readonly Collider?[] _owners;
 
-        public CollectVisitor(List<int> list) => _list = list;
-
-        public readonly bool Visit(int proxy, int userData)
+        public CollectVisitor(List<Collider> list, Collider?[] owners)
         {
-            _list.Add(proxy);
+            _list = list;
+            _owners = owners;
+        }
+
+        public bool Visit(int proxy, int userData)
+        {
+            _list.Add(_owners[proxy]!);
             return true;
         }
     }

@@ -53,6 +53,9 @@ public class GetUIPos : Component
         return CanvasToScreen(canvas, s.Width, s.Height, UISize);
     }
 
+    /// <summary>Forgets the cached canvas size (tests).</summary>
+    internal static void ResetCache() => uisize = Vector2.Zero;
+
     internal static Vector2 ScreenToCanvas(Vector3 p, int width, int height, Vector2 u) =>
         new((p.X - width / 2) / width * u.X, (p.Y - height / 2) / height * u.Y);
 

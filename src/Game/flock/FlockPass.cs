@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 
 namespace FishFlock;
 
@@ -16,10 +17,9 @@ namespace FishFlock;
 /// </para>
 /// <para>
 /// Speed without changing a single result: positions and velocities are mirrored into separate float
-/// arrays, and the neighbour scan computes eight (or more) distances at a time with exactly the float
-/// operations of the scalar test — ((dx·dx + dy·dy) + dz·dz), a correctly rounded square root, a strict
-/// comparison — so a SIMD block only rejects; every accepted neighbour is then added one at a time in
-/// index order with scalar arithmetic. Normalising treats a length of at most 0.00001, or one that is not
+/// arrays, and the neighbour scan screens eight (or four) fish at a time by squared distance against a
+/// bound safely above the squared radius. SIMD only rejects: every fish that passes the screen is tested
+/// and added one at a time, in index order, with exactly the scalar arithmetic of the rule. Normalising treats a length of at most 0.00001, or one that is not
 /// a number, as zero, so coincident fish cannot bring NaN into a record.
 /// </para>
 /// A pass that finds a record or an obstacle it cannot read (the count exceeds the array) stops there
@@ -29,6 +29,9 @@ internal static class FlockPass
 {
     private const float NormalizeEpsilon = 0.00001f;
     private const int MaxNeighbours = 4;
+
+    /// <summary>Fish tested one by one at the start of each scan range before SIMD screening begins.</summary>
+    private const int ScalarPrefix = 8;
 
     /// <summary>
     /// Runs one pass over the first <paramref name="count"/> records of <paramref name="fish"/>. Returns
@@ -187,7 +190,10 @@ internal static class FlockPass
 
     /// <summary>
     /// Adds the neighbours among fish [<paramref name="from"/>, <paramref name="to"/>) in index order;
-    /// true once the fourth has been added (the scan of this fish is over).
+    /// true once the fourth has been added (the scan of this fish is over). The first few fish are tested
+    /// one by one, since in a tight school the four neighbours are usually among them; the rest are
+    /// screened eight (or four) at a time by squared distance against a bound a little above the squared
+    /// radius, and only fish that pass the screen are tested, in order, with the exact scalar rule.
     /// </summary>
     private static bool Scan(
         int from, int to, Vector3 p, in FlockPassSettings settings,
@@ -195,38 +201,77 @@ internal static class FlockPass
         ReadOnlySpan<float> vx, ReadOnlySpan<float> vy, ReadOnlySpan<float> vz,
         ref int n, ref Vector3 separation, ref Vector3 alignment, ref Vector3 cohesion)
     {
-        float radius = settings.neighbourRadius;
         int k = from;
-        if (Vector.IsHardwareAccelerated && to - from >= Vector<float>.Count)
+        int prefixEnd = Math.Min(to, from + ScalarPrefix);
+        for (; k < prefixEnd; k++)
         {
-            int width = Vector<float>.Count;
-            var bx = new Vector<float>(p.X);
-            var by = new Vector<float>(p.Y);
-            var bz = new Vector<float>(p.Z);
-            var br = new Vector<float>(radius);
-            ref float rx = ref MemoryMarshal.GetReference(px);
-            ref float ry = ref MemoryMarshal.GetReference(py);
-            ref float rz = ref MemoryMarshal.GetReference(pz);
-            for (; k <= to - width; k += width)
+            if (Accept(k, p, settings, px, py, pz, vx, vy, vz, ref n, ref separation, ref alignment, ref cohesion)) return true;
+        }
+
+        float bound = ScreenBound(settings.neighbourRadius);
+        ref float rx = ref MemoryMarshal.GetReference(px);
+        ref float ry = ref MemoryMarshal.GetReference(py);
+        ref float rz = ref MemoryMarshal.GetReference(pz);
+
+        if (Vector256.IsHardwareAccelerated)
+        {
+            var bx = Vector256.Create(p.X);
+            var by = Vector256.Create(p.Y);
+            var bz = Vector256.Create(p.Z);
+            var bb = Vector256.Create(bound);
+            for (; k <= to - Vector256<float>.Count; k += Vector256<float>.Count)
             {
-                var dx = bx - Vector.LoadUnsafe(ref rx, (nuint)k);
-                var dy = by - Vector.LoadUnsafe(ref ry, (nuint)k);
-                var dz = bz - Vector.LoadUnsafe(ref rz, (nuint)k);
-                var len = Vector.SquareRoot((dx * dx + dy * dy) + dz * dz);
-                var inside = Vector.LessThan(len, br);
-                if (inside == Vector<int>.Zero) continue;
-                for (int lane = 0; lane < width; lane++)
+                var dx = bx - Vector256.LoadUnsafe(ref rx, (nuint)k);
+                var dy = by - Vector256.LoadUnsafe(ref ry, (nuint)k);
+                var dz = bz - Vector256.LoadUnsafe(ref rz, (nuint)k);
+                uint candidates = Vector256.LessThanOrEqual((dx * dx + dy * dy) + dz * dz, bb).ExtractMostSignificantBits();
+                while (candidates != 0)
                 {
-                    if (inside[lane] == 0) continue;
+                    int lane = BitOperations.TrailingZeroCount(candidates);
+                    candidates &= candidates - 1;
                     if (Accept(k + lane, p, settings, px, py, pz, vx, vy, vz, ref n, ref separation, ref alignment, ref cohesion)) return true;
                 }
             }
         }
+        else if (Vector128.IsHardwareAccelerated)
+        {
+            var bx = Vector128.Create(p.X);
+            var by = Vector128.Create(p.Y);
+            var bz = Vector128.Create(p.Z);
+            var bb = Vector128.Create(bound);
+            for (; k <= to - Vector128<float>.Count; k += Vector128<float>.Count)
+            {
+                var dx = bx - Vector128.LoadUnsafe(ref rx, (nuint)k);
+                var dy = by - Vector128.LoadUnsafe(ref ry, (nuint)k);
+                var dz = bz - Vector128.LoadUnsafe(ref rz, (nuint)k);
+                uint candidates = Vector128.LessThanOrEqual((dx * dx + dy * dy) + dz * dz, bb).ExtractMostSignificantBits();
+                while (candidates != 0)
+                {
+                    int lane = BitOperations.TrailingZeroCount(candidates);
+                    candidates &= candidates - 1;
+                    if (Accept(k + lane, p, settings, px, py, pz, vx, vy, vz, ref n, ref separation, ref alignment, ref cohesion)) return true;
+                }
+            }
+        }
+
         for (; k < to; k++)
         {
             if (Accept(k, p, settings, px, py, pz, vx, vy, vz, ref n, ref separation, ref alignment, ref cohesion)) return true;
         }
         return false;
+    }
+
+    /// <summary>
+    /// A squared distance above which no fish can pass the exact test √d² &lt; radius: the squared radius
+    /// with a relative margin (1e-5) far wider than the rounding of the float square root and of d² itself.
+    /// The screen only rejects; every fish below it is still decided by the exact rule.
+    /// </summary>
+    private static float ScreenBound(float radius)
+    {
+        if (!(radius > 0f)) return -1f;                    // nothing is strictly closer than 0 (or NaN)
+        double r = radius;
+        float bound = (float)(r * r * (1.0 + 1e-5));
+        return MathF.Max(bound, 1e-30f);                  // keep tiny radii from rounding the bound to zero
     }
 
     /// <summary>Tests fish k with the scalar rule and adds it when inside; true when it was the fourth neighbour.</summary>

@@ -1,10 +1,13 @@
+using Engine.Core;
+
 namespace FishFlock;
 
 /// <summary>
 /// Working arrays of a pass, kept between passes so that a pass allocates nothing: positions and
 /// velocities of the school as separate float arrays, which the neighbour scan reads in SIMD blocks.
-/// Owned by one thread at a time.
+/// Owned by one thread at a time; a copied controller gets its own.
 /// </summary>
+[CopiedWithOwner]
 internal sealed class FlockPassScratch
 {
     public float[] px = Array.Empty<float>();

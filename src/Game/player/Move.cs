@@ -21,6 +21,14 @@ public class Move : Component
     public bool ControlsOn;
 
     private static Mesh? _sphereMesh;
+    private bool _dropRequested;
+
+    protected override void OnFrame()
+    {
+        // Key presses are sampled per frame; a frame may run no physics step or several, so the press
+        // is held here until the next step takes it, once.
+        if (ControlsOn && World.Input.IsKeyPressed(Key.Z)) _dropRequested = true;
+    }
 
     protected override void OnPhysicsStep()
     {
@@ -30,7 +38,11 @@ public class Move : Component
         Transform.Translate(Vector3.UnitZ * (input.GetAxis("Vertical") * Movespeed * dt), Space.Self);
         Transform.Rotate(new Vector3(0f, input.GetAxis("Horizontal") * Turnspeed * dt, 0f), Space.Self);
         if (input.IsKeyHeld(Key.Space)) Transform.Translate(Vector3.UnitY * (Movespeed * dt), Space.Self);
-        if (input.IsKeyPressed(Key.Z)) DropSphere();
+        if (_dropRequested)
+        {
+            _dropRequested = false;
+            DropSphere();
+        }
     }
 
     private void DropSphere()

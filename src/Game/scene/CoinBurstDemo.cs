@@ -52,11 +52,9 @@ public sealed class CoinBurstDemo : Component
     {
         var template = CoinWidget.Load(world);
 
-        var root = world.CreateObject(RootName);
-        var canvas = root.Add<Canvas>();
-        canvas.RenderMode = CanvasRenderMode.Overlay;
+        var canvas = UiFactory.CreateCanvas(world, RootName);
         canvas.SortOrder = 10;
-        root.Add<CanvasScaler>();
+        var root = canvas.SceneObject;
 
         // Counter at the top: a dark pill with the coin icon and the count.
         var counter = Element(world, "CoinCounter", root, new Vector2(0.5f, 1f), new Vector2(0f, -90f), new Vector2(280f, 88f));

@@ -19,7 +19,6 @@ public static class GameSummary
     /// <summary>Writes the game's fields. Reads the scene only; creates nothing.</summary>
     public static void Fill(World world, RunSummary summary)
     {
-        world.MakeCurrent();
         summary.Set("scene", world.ActiveSceneName ?? "");
         var player = world.FindComponent<JoyStickDemoCharacterController>();
         if (player is not null)
@@ -28,7 +27,8 @@ public static class GameSummary
             var p = player.Transform.Position;
             summary.Set("player.position", p.X, p.Y, p.Z);
             var e = player.Transform.EulerAngles;
-            summary.Set("player.euler", e.X, e.Y, e.Z);
+            // Adding +0 turns a negative zero into 0 so the angles read in [0, 360).
+            summary.Set("player.euler", e.X + 0f, e.Y + 0f, e.Z + 0f);
         }
     }
 }

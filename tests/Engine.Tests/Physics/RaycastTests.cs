@@ -118,4 +118,57 @@ public class RaycastTests
         Assert.Single(found);
         Assert.Empty(w.World.Physics.OverlapSphere(new Vector3(5, 0, 0), 0.6f));
     }
+
+    [Fact]
+    public void Very_large_colliders_are_found_by_every_query()
+    {
+        using var w = new TestWorld();
+        var ground = Ground(w, 500f);
+        var physics = w.World.Physics;
+
+        Assert.True(physics.Raycast(new Vector3(200, 10, -200), -Vector3.UnitY, 20f, out var hit));
+        Assert.Same(ground, hit.Collider);
+        Assert.Equal(10f, hit.Distance, 4);
+        Assert.Equal(new[] { ground }, physics.OverlapSphere(new Vector3(-240, 0.2f, 0), 0.5f));
+
+        ground.Size = new Vector3(10, 1, 10);
+        Assert.False(physics.Raycast(new Vector3(200, 10, -200), -Vector3.UnitY, 20f, out _));
+        Assert.True(physics.Raycast(new Vector3(4, 10, -4), -Vector3.UnitY, 20f, out _));
+    }
+
+    public static TheoryData<string, Vector3, Vector3, bool> BoxOverlaps => new()
+    {
+        // probe, its position, its Euler angles, overlaps the unit box at the origin
+        { "box", new Vector3(0.99f, 0, 0), Vector3.Zero, true },
+        { "box", new Vector3(1.01f, 0, 0), Vector3.Zero, false },
+        // Two cubes turned so that their closest features are edges: the face axes overlap, an edge axis separates.
+        { "box", new Vector3(1.2f, 1.2f, 0), new Vector3(0, 45, 0), false },
+        { "box", new Vector3(0.9f, 0.9f, 0), new Vector3(0, 45, 0), true },
+        { "sphere", new Vector3(0.5f, 0.5f, 0.5f) + Vector3.Normalize(Vector3.One) * 0.49f, Vector3.Zero, true },
+        { "sphere", new Vector3(0.5f, 0.5f, 0.5f) + Vector3.Normalize(Vector3.One) * 0.51f, Vector3.Zero, false },
+        { "capsule", new Vector3(0, 1.4f, 0), new Vector3(0, 0, 90), true },
+        { "capsule", new Vector3(0, 1.55f, 0), new Vector3(0, 0, 90), false },
+    };
+
+    [Theory]
+    [MemberData(nameof(BoxOverlaps))]
+    public void Overlap_tests_against_a_box_agree_with_the_geometry(string probe, Vector3 at, Vector3 euler, bool overlaps)
+    {
+        using var w = new TestWorld();
+        var target = Box(w, "Target", Vector3.Zero, Vector3.One, trigger: true);
+        var log = new List<string>();
+        Recorder(target, log, "target");
+        Collider c = probe switch
+        {
+            "box" => Box(w, "Probe", at, Vector3.One),
+            "sphere" => Sphere(w, "Probe", at, 0.5f),
+            _ => Capsule(w, "Probe", at, 0.5f, 4f, CapsuleDirection.Y),
+        };
+        c.Transform.EulerAngles = euler;
+        Body(c, kinematic: true);
+
+        w.StepPhysics(1);
+
+        Assert.Equal(overlaps, Triggers(log).Count == 1);
+    }
 }

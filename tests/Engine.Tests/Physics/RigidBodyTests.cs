@@ -179,11 +179,13 @@ public class RigidBodyTests
         Assert.Equal(2f / MathF.Pow(1.02f, 50), rb.Velocity.X, 3);
     }
 
-    [Fact]
-    public void A_resting_body_sleeps_and_falls_again_when_its_support_goes()
+    [Theory]
+    [InlineData(40f)]
+    [InlineData(400f)]
+    public void A_resting_body_sleeps_and_falls_again_when_its_support_goes(float groundWidth)
     {
         using var w = new TestWorld();
-        var ground = Ground(w);
+        var ground = Ground(w, groundWidth);
         var c = Box(w, "B", new Vector3(0, 0.6f, 0), Vector3.One);
         var rb = Body(c);
         w.StepSeconds(2);
@@ -212,5 +214,44 @@ public class RigidBodyTests
         // The box is 1 unit wide in the world (0.5 × scale 2), so it rests at y = 0.5.
         Assert.InRange(c.Transform.Position.Y, 0.48f, 0.51f);
         Assert.Equal(2f, c.Transform.Position.X, 2);
+    }
+
+    [Fact]
+    public void Copies_of_a_template_with_a_body_simulate_on_their_own()
+    {
+        using var w = new TestWorld();
+        Ground(w, 400f);
+        var template = w.World.CreateTemplate("Crate");
+        template.Add<BoxCollider>();
+        template.Add<RigidBody>();
+
+        var a = w.World.Instantiate(template, new Vector3(0, 3, 0), Quaternion.Identity);
+        var b = w.World.Instantiate(template, new Vector3(5, 6, 0), Quaternion.Identity);
+        w.StepSeconds(4);
+
+        Assert.Equal(3, w.World.Physics.ColliderCount);
+        Assert.Equal(2, w.World.Physics.BodyCount);
+        Assert.InRange(a.Transform.Position.Y, 0.48f, 0.51f);
+        Assert.InRange(b.Transform.Position.Y, 0.48f, 0.51f);
+        Assert.Equal(5f, b.Transform.Position.X, 2);
+    }
+
+    [Fact]
+    public void Colliders_draw_their_outlines_while_debug_shapes_are_shown()
+    {
+        using var w = new TestWorld();
+        Box(w, "Box", new Vector3(1, 2, 3), new Vector3(2, 4, 6)).Transform.LocalScale = new Vector3(2, 1, 1);
+        Sphere(w, "Ball", Vector3.Zero, 0.5f, trigger: true);
+        Capsule(w, "Pill", new Vector3(0, 5, 0), 0.5f, 3f, CapsuleDirection.Z);
+        w.World.Debug.Visible = true;
+
+        w.Step(1);
+
+        var shapes = w.World.Debug.Shapes;
+        Assert.Contains(shapes, s => s.Kind == Engine.Rendering.DebugShapeKind.WireBox && s.A == new Vector3(1, 2, 3) && s.B == new Vector3(4, 4, 6));
+        Assert.Contains(shapes, s => s.Kind == Engine.Rendering.DebugShapeKind.WireSphere && s.A == Vector3.Zero && s.B.X == 0.5f);
+        // A capsule: its two end spheres and four side lines.
+        Assert.Equal(2, shapes.Count(s => s.Kind == Engine.Rendering.DebugShapeKind.WireSphere && s.A.Y == 5f));
+        Assert.Equal(4, shapes.Count(s => s.Kind == Engine.Rendering.DebugShapeKind.Line));
     }
 }

@@ -122,6 +122,25 @@ public class FlockPassTests
         AssertFinite(plain);
     }
 
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(1.4142135f)]
+    [InlineData(0.00001f)]
+    public void Fast_pass_matches_the_plain_rules_on_a_lattice_with_neighbours_exactly_on_the_radius(float radius)
+    {
+        // A 6 × 6 × 6 grid of spacing 1: many neighbours sit exactly at distance 1 or √2, the boundary
+        // that the SIMD screen must never reject wrongly.
+        var fish = new List<FishData>();
+        for (int x = 0; x < 6; x++)
+        for (int y = 0; y < 6; y++)
+        for (int z = 0; z < 6; z++)
+        {
+            fish.Add(Fish(new Vector3(x, y, z), new Vector3(1, 0, 0), speed: 0f, turn: 2f));
+        }
+        var school = new School { Fish = fish.ToArray(), Radius = radius, Anchor = new Vector3(2.5f), DeltaTime = Dt };
+        AssertSameBits(school.RunPlain(passes: 2), school.RunFast(passes: 2));
+    }
+
     [Fact]
     public void A_lone_fish_heads_straight_for_the_anchor()
     {

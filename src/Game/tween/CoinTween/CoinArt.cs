@@ -29,9 +29,13 @@ public static class CoinArt
             float light = MathEx.Clamp01(0.5f + 0.5f * (-px * 0.6f + py * 0.8f));
             Color c = Color.Lerp(DeepGold, Gold, light);
 
-            // Outer rim and a thin embossed ring inside it.
-            if (d > 0.84f) c = Color.Lerp(Rim, DeepGold, MathEx.Clamp01((1f - d) / 0.16f) * 0.6f);
-            else if (d > 0.66f && d < 0.72f) c = Color.Lerp(c, Rim, 0.55f);
+            // Outer rim and a thin embossed ring inside it, blended over about a pixel so the edges stay smooth.
+            float px1 = 1f / r;
+            float rim = SmoothStep(0.84f - px1, 0.84f + px1, d);
+            Color rimColor = Color.Lerp(Rim, DeepGold, light * 0.7f);
+            c = Color.Lerp(c, rimColor, rim);
+            float ring = 1f - SmoothStep(0.025f - px1, 0.025f + px1, MathF.Abs(d - 0.69f));
+            c = Color.Lerp(c, Rim, ring * 0.5f);
 
             // Shine: a soft oval highlight on the upper left of the face.
             float sx = (px + 0.32f) / 0.30f, sy = (py - 0.36f) / 0.16f;
@@ -40,5 +44,11 @@ public static class CoinArt
 
             return c.WithAlpha(edge);
         }, "Coin");
+    }
+
+    private static float SmoothStep(float from, float to, float x)
+    {
+        float t = MathEx.Clamp01((x - from) / (to - from));
+        return t * t * (3f - 2f * t);
     }
 }

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Engine.Core;
 using Engine.Mathematics;
@@ -77,8 +78,6 @@ public sealed class CoinTween : Component
         tweenTimer = 0f;
     }
 
-    private static bool IsAlive([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] Transform? t) => t is not null && t.SceneObject.IsAlive();
-
     protected override void OnCreated()
     {
         image = Get<Image>();
@@ -104,4 +103,6 @@ public sealed class CoinTween : Component
         if (image.IsAlive()) image.KestTweenDoFade(0f, PopDuration).OnComplete(_returnToPool!);
         else SceneObject.SetActive(false);
     }
+
+    private static bool IsAlive([NotNullWhen(true)] Transform? t) => t is not null && t.SceneObject.IsAlive();
 }

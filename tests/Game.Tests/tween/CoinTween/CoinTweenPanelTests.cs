@@ -238,6 +238,23 @@ public class CoinTweenPanelTests
     }
 
     [Fact]
+    public void ADestinationDestroyedMidFlightStillEndsTheFlightWhereItLastWas()
+    {
+        using var rig = new Rig();
+        rig.Panel.ShowSingleCoin(Vector3.Zero, rig.Target.Transform, 4, 0, 1f, rig.Done, 0.5f);
+        rig.Run(0.2);
+        var lastSeen = rig.Target.Transform.Position;
+        rig.W.World.Destroy(rig.Target);
+        rig.Run(1.0);
+
+        Assert.Equal(new[] { "credit 4", "done" }, rig.Log);
+        Assert.Equal(0, rig.Busy);
+        // The last drawn point is one frame short of the end: within a frame's travel of the old spot.
+        Assert.True(Vector3.Distance(lastSeen, rig.Panel.coinTweens[0].Transform.Position) < 40f);
+        Assert.Empty(rig.W.Errors);
+    }
+
+    [Fact]
     public void AnchoredFormsStartWhereTempRectLandsForThatAnchoredPosition()
     {
         using var rig = new Rig();

@@ -1,0 +1,193 @@
+using System.Diagnostics;
+using Engine.Core;
+using Engine.Platform;
+using Engine.Rendering;
+using Engine.UI;
+using Raylib_cs;
+
+namespace Engine.Desktop;
+
+/// <summary>
+/// Runs a world in a desktop window: opens a resizable portrait window titled with the product name,
+/// installs the UI, camera, capture and drawing systems, loads the scene and runs one frame per
+/// displayed frame (target 60 per second) until the window is closed, the world quits, or a frame or
+/// game-time limit of the settings is reached. With a replay or a fixed frame time in the settings every
+/// frame gets that frame time (1/60 s for a replay without one), so the game's time line matches a
+/// headless run; otherwise frames get the measured time. An input source already set on the world (a
+/// replay) is kept; otherwise the window's mouse, touches and keyboard drive it. The world is left
+/// running so the caller can read its end state. Call on the main thread.
+/// </summary>
+public static class DesktopHost
+{
+    private const float ReplayFrameTime = 1f / 60f;
+
+    /// <summary>Runs the world and returns the process exit code: 0 after a normal end, 1 when no window can be opened (the reason is written to standard error).</summary>
+    public static int Run(World world, RunSettings settings, string sceneName)
+    {
+        try
+        {
+            RunForResult(world, settings, sceneName);
+            return 0;
+        }
+        catch (WindowUnavailableException e)
+        {
+            Console.Error.WriteLine($"{world.Platform.ProductName}: {e.Message}");
+            return 1;
+        }
+    }
+
+    /// <summary>Runs the world and reports frames, game time and the median frame rate.</summary>
+    /// <exception cref="WindowUnavailableException">There is no display, or the window could not be opened.</exception>
+    public static RunResult RunForResult(World world, RunSettings settings, string sceneName)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        ArgumentNullException.ThrowIfNull(settings);
+        if (!DisplayCheck.HasDisplay()) throw new WindowUnavailableException(DisplayCheck.NoDisplayMessage);
+
+        var (width, height) = WindowSize(settings);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(width, height, world.Platform.ProductName);
+        if (!Raylib.IsWindowReady())
+        {
+            throw new WindowUnavailableException("the window could not be opened: run with --headless, or start it under a virtual display, for example: xvfb-run -a dotnet run --project src/App");
+        }
+
+        SceneRenderer? renderer = null;
+        try
+        {
+            FitToMonitor(settings);
+            Raylib.SetWindowMinSize(120, 200);
+            Raylib.SetTargetFPS(60);
+            renderer = new SceneRenderer(FontPath("DejaVuSans.ttf"), FontPath("DejaVuSans-Bold.ttf"));
+
+            var screen = Screen.Of(world);
+            screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            UiSystem.Of(world);
+            CameraDirector.Of(world);
+            var capture = ScreenCapture.Of(world);
+            capture.FrameSource = renderer;
+            world.AddSystem(renderer);
+            world.Input.Source ??= new WindowInput();
+
+            world.MakeCurrent();
+            world.LoadSceneNow(sceneName);
+            return Loop(world, settings, renderer, screen);
+        }
+        finally
+        {
+            var capture = world.GetSystem<ScreenCapture>();
+            if (capture is not null && ReferenceEquals(capture.FrameSource, renderer)) capture.FrameSource = null;
+            if (world.Input.Source is WindowInput) world.Input.Source = null;
+            renderer?.Dispose();
+            Raylib.CloseWindow();
+        }
+    }
+
+    /// <summary>The window size: the settings' size, portrait 450 × 800 by default.</summary>
+    internal static (int Width, int Height) WindowSize(RunSettings settings) =>
+        (Math.Max(1, settings.WindowWidth), Math.Max(1, settings.WindowHeight));
+
+    private static RunResult Loop(World world, RunSettings settings, SceneRenderer renderer, Screen screen)
+    {
+        float? fixedDt = settings.FixedDt ?? (settings.ReplayPath is not null ? ReplayFrameTime : null);
+        int frames = 0;
+        double start = world.Time.Now;
+        var frameTimes = new List<double>();
+        var clock = Stopwatch.StartNew();
+        bool quit = false;
+        bool shotWritten = false;
+        while (true)
+        {
+            if (settings.Frames is { } limit && frames >= limit) break;
+            if (settings.Seconds is { } seconds && world.Time.Now - start >= seconds - 1e-9) break;
+            if (world.HasQuit || Raylib.WindowShouldClose())
+            {
+                quit = true;
+                break;
+            }
+            if (Raylib.IsWindowResized()) screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+
+            float dt = fixedDt ?? MeasuredFrameTime();
+            Raylib.BeginDrawing();
+            world.RunFrame(dt);
+            frames++;
+            bool last = (settings.Frames is { } l && frames >= l)
+                || (settings.Seconds is { } s && world.Time.Now - start >= s - 1e-9)
+                || world.HasQuit || Raylib.WindowShouldClose();
+            if (last && settings.ScreenshotPath is { } shot)
+            {
+                // The back buffer still holds this frame until it is shown.
+                shotWritten = WriteScreenshot(world, renderer, shot);
+            }
+            Raylib.EndDrawing();
+
+            double now = clock.Elapsed.TotalSeconds;
+            frameTimes.Add(now);
+        }
+        if (!shotWritten && settings.ScreenshotPath is { } path && frames > 0)
+        {
+            world.Log.Warning($"No frame was drawn after the last limit check; the screenshot '{path}' was not written.");
+        }
+        return new RunResult(frames, world.Time.Now, MedianFps(frameTimes), quit);
+    }
+
+    private static bool WriteScreenshot(World world, SceneRenderer renderer, string path)
+    {
+        if (!renderer.TryReadFrame(out int w, out int h, out var rgba))
+        {
+            world.Log.Error($"The frame could not be read back; the screenshot '{path}' was not written.");
+            return false;
+        }
+        try
+        {
+            PngWriter.Write(path, w, h, rgba);
+            world.Log.Info($"Screenshot written to {path} ({w}x{h}).");
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            world.Log.Error($"The screenshot '{path}' could not be written: {e.Message}");
+            return false;
+        }
+    }
+
+    /// <summary>Median frames per second from the end times of the frames; null with fewer than two frames.</summary>
+    internal static double? MedianFps(IReadOnlyList<double> frameEndTimes)
+    {
+        if (frameEndTimes.Count < 2) return null;
+        var deltas = new List<double>(frameEndTimes.Count - 1);
+        for (int i = 1; i < frameEndTimes.Count; i++) deltas.Add(frameEndTimes[i] - frameEndTimes[i - 1]);
+        deltas.Sort();
+        double mid = deltas.Count % 2 == 1 ? deltas[deltas.Count / 2] : (deltas[deltas.Count / 2 - 1] + deltas[deltas.Count / 2]) * 0.5;
+        return mid > 0 ? Math.Round(1.0 / mid, 1) : null;
+    }
+
+    private static float MeasuredFrameTime()
+    {
+        float dt = Raylib.GetFrameTime();
+        return dt > 0f ? dt : 1f / 60f;
+    }
+
+    private static void FitToMonitor(RunSettings settings)
+    {
+        // Only the default size adapts: an explicit --window size is taken as asked.
+        if (settings.WindowWidth != RunSettings.DefaultWindowWidth || settings.WindowHeight != RunSettings.DefaultWindowHeight) return;
+        int monitor = Raylib.GetCurrentMonitor();
+        int mh = Raylib.GetMonitorHeight(monitor);
+        if (mh <= 0) return;
+        int maxH = (int)(mh * 0.88f);
+        if (settings.WindowHeight <= maxH) return;
+        int h = maxH;
+        int w = (int)MathF.Round(h * Screen.ReferenceWidth / (float)Screen.ReferenceHeight);
+        Raylib.SetWindowSize(w, h);
+    }
+
+    private static string? FontPath(string file)
+    {
+        var shipped = Path.Combine(AppContext.BaseDirectory, "assets", file);
+        if (File.Exists(shipped)) return shipped;
+        var system = Path.Combine("/usr/share/fonts/truetype/dejavu", file);
+        return File.Exists(system) ? system : null;
+    }
+}

@@ -1,0 +1,446 @@
+using System.Numerics;
+using Engine.Core;
+using Engine.Input;
+using Engine.Rendering;
+using Engine.UI;
+using Raylib_cs;
+using EColor = Engine.Mathematics.Color;
+using EMaterial = Engine.Rendering.Material;
+
+namespace Engine.Desktop;
+
+/// <summary>
+/// Draws a world into the window in its drawing phase: the main camera's 3D scene (opaque surfaces,
+/// line renderers, then transparent surfaces farthest first, then 3D labels), the UI canvases in their
+/// order, the immediate-mode GUI and, while shown, the debug shapes. Our world axes (+x right, +y up,
+/// +z forward) go to the screen through our own view and projection matrices, so nothing is mirrored.
+/// Also reads the frame back for screen captures, and toggles debug shapes on F3. GL thread only.
+/// </summary>
+internal sealed unsafe class SceneRenderer : IWorldSystem, IFrameSource, IDisposable
+{
+    private readonly GpuCache _gpu = new();
+    private readonly FontAtlas _regular;
+    private readonly FontAtlas _bold;
+    private readonly Shader _shader;
+    private Raylib_cs.Material _material;
+    private readonly Dictionary<string, int> _locations = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _floatNames = new(StringComparer.Ordinal) { "_WobbleX", "_WobbleZ" };
+    private readonly HashSet<string> _vectorNames = new(StringComparer.Ordinal);
+    private int _width;
+    private int _height;
+
+    public SceneRenderer(string? regularFont, string? boldFont)
+    {
+        _regular = FontAtlas.Load(regularFont);
+        _bold = boldFont is null ? _regular : FontAtlas.Load(boldFont);
+        _shader = Raylib.LoadShaderFromMemory(ShaderSources.SceneVertex, ShaderSources.SceneFragment);
+        _material = Raylib.LoadMaterialDefault();
+        _material.Shader = _shader;
+    }
+
+    /// <summary>After the UI system has built its draw list.</summary>
+    public int Order => 100;
+
+    void IWorldSystem.OnAfterInput(World world)
+    {
+        if (world.Input.IsKeyPressed(Key.F3)) world.Debug.Visible = !world.Debug.Visible;
+    }
+
+    void IWorldSystem.OnDraw(World world) => Render(world);
+
+    public bool TryReadFrame(out int width, out int height, out byte[] rgba)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            width = image.Width;
+            height = image.Height;
+            rgba = new byte[width * height * 4];
+            if (image.Data == null || width <= 0 || height <= 0) return false;
+            fixed (byte* dst = rgba) Buffer.MemoryCopy(image.Data, dst, rgba.Length, rgba.Length);
+            return true;
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    public void Dispose()
+    {
+        _gpu.Dispose();
+        if (!ReferenceEquals(_bold, _regular)) _bold.Dispose();
+        _regular.Dispose();
+        Raylib.UnloadShader(_shader);
+    }
+
+    private void Render(World world)
+    {
+        _gpu.BeginFrame();
+        var screen = Screen.Of(world);
+        _width = screen.Width;
+        _height = screen.Height;
+        var camera = Camera.Main(world);
+        Raylib.ClearBackground(Convert.ToRaylib(camera?.ClearColor ?? new EColor(0.12f, 0.14f, 0.18f)));
+        if (camera is not null) DrawScene(world, camera);
+
+        var ui = world.GetSystem<UiSystem>();
+        if (ui is not null)
+        {
+            foreach (var pass in ui.DrawList.Passes) DrawCanvas(pass, camera);
+        }
+        DrawGui(world.Gui);
+        if (world.Debug.Visible && camera is not null) DrawDebug(world.Debug, camera);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthTest();
+    }
+
+    private void UseSpace(Matrix4x4 projection, Matrix4x4 view)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetMatrixProjection(Convert.ToBackEnd(projection));
+        Rlgl.SetMatrixModelView(Convert.ToBackEnd(view));
+    }
+
+    private void UseScreenSpace()
+    {
+        UseSpace(Convert.ScreenProjection(_width, _height), Matrix4x4.Identity);
+        Rlgl.DisableDepthTest();
+        Rlgl.DisableBackfaceCulling();
+    }
+
+    private void DrawScene(World world, Camera camera)
+    {
+        UseSpace(camera.ProjectionMatrix, camera.ViewMatrix);
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        SetLighting(world, camera);
+
+        var transparent = new List<(MeshRenderer Renderer, int SubMesh, float Distance)>();
+        var lines = new List<LineRenderer>();
+        var camPos = camera.Transform.Position;
+        foreach (var r in RenderRegistry.Of(world).Renderers)
+        {
+            if (!r.Visible || !r.IsActiveAndEnabled) continue;
+            if (r is LineRenderer lr)
+            {
+                lines.Add(lr);
+                continue;
+            }
+            if (r is not MeshRenderer mr || mr.Mesh is null || mr.Mesh.Vertices.Length == 0) continue;
+            var parts = _gpu.GetMesh(mr.Mesh);
+            var model = Convert.ToBackEnd(mr.Transform.LocalToWorld);
+            for (int s = 0; s < parts.Length; s++)
+            {
+                var mat = mr.MaterialFor(s);
+                if (mat.Transparent || mat.Color.A < 1f)
+                {
+                    var centre = Vector3.Transform(mr.Mesh.Bounds.Center, mr.Transform.LocalToWorld);
+                    transparent.Add((mr, s, Vector3.DistanceSquared(centre, camPos)));
+                    continue;
+                }
+                DrawPart(parts[s], mat, model);
+            }
+        }
+        foreach (var lr in lines) DrawLine(lr, camera);
+
+        if (transparent.Count > 0)
+        {
+            transparent.Sort((a, b) => b.Distance.CompareTo(a.Distance));
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableDepthMask();
+            foreach (var (mr, s, _) in transparent)
+            {
+                var parts = _gpu.GetMesh(mr.Mesh!);
+                DrawPart(parts[s], mr.MaterialFor(s), Convert.ToBackEnd(mr.Transform.LocalToWorld));
+            }
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableDepthMask();
+        }
+
+        var labels = RenderRegistry.Of(world).Labels;
+        if (labels.Count > 0)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableDepthMask();
+            Rlgl.DisableBackfaceCulling();
+            foreach (var label in labels)
+            {
+                if (label.IsActiveAndEnabled) DrawLabel(label, camera);
+            }
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableDepthMask();
+            Rlgl.EnableBackfaceCulling();
+        }
+        Rlgl.DrawRenderBatchActive();
+    }
+
+    private void SetLighting(World world, Camera camera)
+    {
+        var l = SceneLighting.Of(world);
+        SetVec3("lightDir", l.LightDirection);
+        SetVec3("lightColor", new Vector3(l.LightColor.R, l.LightColor.G, l.LightColor.B));
+        SetVec3("ambientColor", new Vector3(l.AmbientColor.R, l.AmbientColor.G, l.AmbientColor.B));
+        SetVec3("viewPos", camera.Transform.Position);
+        SetVec3("fogColor", new Vector3(l.FogColor.R, l.FogColor.G, l.FogColor.B));
+        SetFloat("fogStart", l.FogStart);
+        SetFloat("fogEnd", l.FogEnd);
+        SetInt("fogOn", l.FogEnabled ? 1 : 0);
+    }
+
+    private void DrawPart(Raylib_cs.Mesh part, EMaterial mat, Matrix4x4 model)
+    {
+        if (part.VertexCount == 0) return;
+        var tex = _gpu.GetTexture(mat.Texture ?? Engine.Rendering.Texture.White);
+        _material.Maps[(int)MaterialMapIndex.Albedo].Texture = tex;
+        _material.Maps[(int)MaterialMapIndex.Albedo].Color = Convert.ToRaylib(mat.Color);
+        SetInt("litOn", mat.Shader == ShaderKind.Lit ? 1 : 0);
+        foreach (var name in mat.Floats.Keys)
+        {
+            if (!_floatNames.Contains(name) && Location(name) >= 0) _floatNames.Add(name);
+        }
+        foreach (var name in mat.Vectors.Keys)
+        {
+            if (!_vectorNames.Contains(name) && Location(name) >= 0) _vectorNames.Add(name);
+        }
+        foreach (var name in _floatNames) SetFloat(name, mat.GetFloat(name));
+        foreach (var name in _vectorNames) SetVec4(name, mat.GetVector(name));
+        if (mat.DoubleSided) Rlgl.DisableBackfaceCulling();
+        Raylib.DrawMesh(part, _material, model);
+        if (mat.DoubleSided) Rlgl.EnableBackfaceCulling();
+    }
+
+    private void DrawLine(LineRenderer lr, Camera camera)
+    {
+        var pts = lr.WorldPoints().ToList();
+        if (lr.Loop && pts.Count > 2) pts.Add(pts[0]);
+        if (pts.Count < 2) return;
+        var c = Convert.ToRaylib(lr.Color * lr.Material.Color);
+        float half = lr.Width * 0.5f;
+        var eye = camera.Transform.Position;
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+        for (int i = 0; i + 1 < pts.Count; i++)
+        {
+            var a = pts[i];
+            var b = pts[i + 1];
+            var side = Engine.Mathematics.MathEx.NormalizeSafe(Vector3.Cross(b - a, (a + b) * 0.5f - eye)) * half;
+            Rlgl.CheckRenderBatchLimit(4);
+            Rlgl.Begin(DrawMode.Quads);
+            Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+            Rlgl.TexCoord2f(0f, 0f);
+            Rlgl.Vertex3f(a.X - side.X, a.Y - side.Y, a.Z - side.Z);
+            Rlgl.Vertex3f(b.X - side.X, b.Y - side.Y, b.Z - side.Z);
+            Rlgl.Vertex3f(b.X + side.X, b.Y + side.Y, b.Z + side.Z);
+            Rlgl.Vertex3f(a.X + side.X, a.Y + side.Y, a.Z + side.Z);
+            Rlgl.End();
+        }
+        Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private void DrawLabel(TextLabel3D label, Camera camera)
+    {
+        if (string.IsNullOrEmpty(label.Text)) return;
+        var t = label.Transform;
+        var scale = t.LossyScale;
+        float s = MathF.Max(MathF.Abs(scale.X), MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z)));
+        Vector3 right, up, forward;
+        if (label.Facing == LabelFacing.Billboard)
+        {
+            right = camera.Transform.Right;
+            up = camera.Transform.Up;
+            forward = camera.Transform.Forward;
+        }
+        else
+        {
+            right = t.Right;
+            up = t.Up;
+            forward = t.Forward;
+        }
+        var pos = t.Position;
+        var m = new Matrix4x4(
+            right.X * s, right.Y * s, right.Z * s, 0f,
+            up.X * s, up.Y * s, up.Z * s, 0f,
+            forward.X * s, forward.Y * s, forward.Z * s, 0f,
+            pos.X, pos.Y, pos.Z, 1f);
+        var font = label.Bold ? _bold : _regular;
+        float size = label.Size;
+        float width = TextLayout.Measure(label.Text, size, font.Advance);
+        var box = new UiRect(-width * 0.5f - size, -size * 0.5f, width + 2f * size, size);
+        font.Draw(label.Text, size, 1.15f, box, TextAlignment.MiddleCenter, false, m, label.Color, label.OutlineColor, size * 0.06f);
+    }
+
+    private void DrawCanvas(UiCanvasPass pass, Camera? mainCamera)
+    {
+        var cam = pass.Camera;
+        if (cam is null)
+        {
+            UseScreenSpace();
+        }
+        else
+        {
+            UseSpace(cam.ProjectionMatrix, cam.ViewMatrix);
+            Rlgl.DisableBackfaceCulling();
+            // A world canvas sits among the scene's objects; a camera canvas lies over them.
+            if (pass.Canvas.RenderMode == CanvasRenderMode.WorldSpace) Rlgl.EnableDepthTest();
+            else Rlgl.DisableDepthTest();
+            Rlgl.DisableDepthMask();
+        }
+        foreach (var item in pass.Items)
+        {
+            if (item.Kind == UiDrawKind.Mesh) DrawUiMesh(item);
+            else (item.Bold ? _bold : _regular).Draw(item.Text, item.FontSize, item.LineSpacing, item.Rect, item.Alignment, item.Wrap, item.LocalToWorld, item.Color, item.OutlineColor, item.OutlineWidth);
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Rlgl.DisableDepthTest();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private void DrawUiMesh(UiDrawItem item)
+    {
+        var tex = _gpu.GetTexture(item.Texture);
+        Rlgl.SetTexture(tex.Id);
+        var idx = item.Indices;
+        var v = item.Vertices;
+        for (int i = 0; i + 2 < idx.Length; i += 3)
+        {
+            Rlgl.CheckRenderBatchLimit(3);
+            Rlgl.Begin(DrawMode.Triangles);
+            for (int k = 0; k < 3; k++)
+            {
+                var vert = v[idx[i + k]];
+                var c = Convert.ToRaylib(vert.Color);
+                Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+                Rlgl.TexCoord2f(vert.Uv.X, 1f - vert.Uv.Y);
+                Rlgl.Vertex3f(vert.Position.X, vert.Position.Y, vert.Position.Z);
+            }
+            Rlgl.End();
+        }
+        Rlgl.SetTexture(0);
+    }
+
+    private void DrawGui(ImmediateGui gui)
+    {
+        if (gui.Labels.Count == 0 && gui.Buttons.Count == 0) return;
+        UseScreenSpace();
+        foreach (var b in gui.Buttons)
+        {
+            var r = ToBottomLeft(b.Rect);
+            FillRect(r, new EColor(0.15f, 0.17f, 0.22f, 0.85f));
+            _regular.Draw(b.Text, b.Style.FontSize, 1.15f, r, TextAlignment.MiddleCenter, false, Matrix4x4.Identity, b.Style.Color, EColor.Clear, 0f);
+        }
+        foreach (var l in gui.Labels)
+        {
+            var r = ToBottomLeft(l.Rect);
+            // Shadow first so white tool text stays readable over a bright scene.
+            var shadow = new EColor(0f, 0f, 0f, 0.6f * l.Style.Color.A);
+            _regular.Draw(l.Text, l.Style.FontSize, 1.15f, r, (TextAlignment)(int)l.Style.Alignment, true, Matrix4x4.CreateTranslation(2f, -2f, 0f), shadow, EColor.Clear, 0f);
+            _regular.Draw(l.Text, l.Style.FontSize, 1.15f, r, (TextAlignment)(int)l.Style.Alignment, true, Matrix4x4.Identity, l.Style.Color, EColor.Clear, 0f);
+        }
+        Rlgl.DrawRenderBatchActive();
+    }
+
+    private UiRect ToBottomLeft(GuiRect r) => new(r.X, _height - r.Y - r.Height, r.Width, r.Height);
+
+    private void FillRect(UiRect r, EColor color)
+    {
+        var c = Convert.ToRaylib(color);
+        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+        Rlgl.CheckRenderBatchLimit(4);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        Rlgl.TexCoord2f(0f, 0f);
+        Rlgl.Vertex2f(r.X, r.Y);
+        Rlgl.Vertex2f(r.X + r.Width, r.Y);
+        Rlgl.Vertex2f(r.X + r.Width, r.Y + r.Height);
+        Rlgl.Vertex2f(r.X, r.Y + r.Height);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private void DrawDebug(DebugDraw debug, Camera camera)
+    {
+        UseSpace(camera.ProjectionMatrix, camera.ViewMatrix);
+        Rlgl.EnableDepthTest();
+        foreach (var s in debug.Shapes)
+        {
+            var c = Convert.ToRaylib(s.Color);
+            switch (s.Kind)
+            {
+                case DebugShapeKind.Line:
+                    Raylib.DrawLine3D(s.A, s.B, c);
+                    break;
+                case DebugShapeKind.WireBox:
+                {
+                    var h = s.B * 0.5f;
+                    Vector3 Corner(int i) => s.A + Vector3.Transform(new Vector3((i & 1) == 0 ? -h.X : h.X, (i & 2) == 0 ? -h.Y : h.Y, (i & 4) == 0 ? -h.Z : h.Z), s.Rotation);
+                    int[] edges = { 0, 1, 2, 3, 4, 5, 6, 7, 0, 2, 1, 3, 4, 6, 5, 7, 0, 4, 1, 5, 2, 6, 3, 7 };
+                    for (int e = 0; e < edges.Length; e += 2) Raylib.DrawLine3D(Corner(edges[e]), Corner(edges[e + 1]), c);
+                    break;
+                }
+                case DebugShapeKind.WireSphere:
+                {
+                    float r = s.B.X;
+                    const int segments = 32;
+                    for (int axis = 0; axis < 3; axis++)
+                    {
+                        for (int i = 0; i < segments; i++)
+                        {
+                            float a0 = 2f * MathF.PI * i / segments, a1 = 2f * MathF.PI * (i + 1) / segments;
+                            Raylib.DrawLine3D(s.A + Circle(axis, a0) * r, s.A + Circle(axis, a1) * r, c);
+                        }
+                    }
+                    break;
+                }
+            }
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthTest();
+    }
+
+    private static Vector3 Circle(int axis, float a) => axis switch
+    {
+        0 => new Vector3(0f, MathF.Cos(a), MathF.Sin(a)),
+        1 => new Vector3(MathF.Cos(a), 0f, MathF.Sin(a)),
+        _ => new Vector3(MathF.Cos(a), MathF.Sin(a), 0f),
+    };
+
+    private int Location(string name)
+    {
+        if (!_locations.TryGetValue(name, out int loc))
+        {
+            loc = Raylib.GetShaderLocation(_shader, name);
+            _locations[name] = loc;
+        }
+        return loc;
+    }
+
+    private void SetFloat(string name, float v)
+    {
+        int loc = Location(name);
+        if (loc >= 0) Raylib.SetShaderValue(_shader, loc, v, ShaderUniformDataType.Float);
+    }
+
+    private void SetInt(string name, int v)
+    {
+        int loc = Location(name);
+        if (loc >= 0) Raylib.SetShaderValue(_shader, loc, v, ShaderUniformDataType.Int);
+    }
+
+    private void SetVec3(string name, Vector3 v)
+    {
+        int loc = Location(name);
+        if (loc >= 0) Raylib.SetShaderValue(_shader, loc, v, ShaderUniformDataType.Vec3);
+    }
+
+    private void SetVec4(string name, Vector4 v)
+    {
+        int loc = Location(name);
+        if (loc >= 0) Raylib.SetShaderValue(_shader, loc, v, ShaderUniformDataType.Vec4);
+    }
+}

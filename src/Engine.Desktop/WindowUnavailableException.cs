@@ -1,0 +1,10 @@
+namespace Engine.Desktop;
+
+/// <summary>No window could be opened (no display, or the platform refused); the message is one line for the user.</summary>
+public sealed class WindowUnavailableException : Exception
+{
+    public WindowUnavailableException(string message)
+        : base(message)
+    {
+    }
+}
