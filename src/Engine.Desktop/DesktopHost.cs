@@ -42,7 +42,7 @@ public static class DesktopHost
     {
         ArgumentNullException.ThrowIfNull(world);
         ArgumentNullException.ThrowIfNull(settings);
-        if (!DisplayCheck.HasDisplay()) throw new WindowUnavailableException(DisplayCheck.NoDisplayMessage);
+        if (DisplayCheck.WhyNoWindow() is { } reason) throw new WindowUnavailableException(reason);
 
         var (width, height) = WindowSize(settings);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);

@@ -304,16 +304,18 @@ internal sealed unsafe class SceneRenderer : IWorldSystem, IFrameSource, IDispos
     private void DrawUiMesh(UiDrawItem item)
     {
         var tex = _gpu.GetTexture(item.Texture);
+        // Everything 2D goes through the batch as quads (a triangle repeats its last corner): a change of
+        // primitive mode inside the batch would drop the bound texture.
         Rlgl.SetTexture(tex.Id);
         var idx = item.Indices;
         var v = item.Vertices;
         for (int i = 0; i + 2 < idx.Length; i += 3)
         {
-            Rlgl.CheckRenderBatchLimit(3);
-            Rlgl.Begin(DrawMode.Triangles);
-            for (int k = 0; k < 3; k++)
+            Rlgl.CheckRenderBatchLimit(4);
+            Rlgl.Begin(DrawMode.Quads);
+            for (int k = 0; k < 4; k++)
             {
-                var vert = v[idx[i + k]];
+                var vert = v[idx[i + Math.Min(k, 2)]];
                 var c = Convert.ToRaylib(vert.Color);
                 Rlgl.Color4ub(c.R, c.G, c.B, c.A);
                 Rlgl.TexCoord2f(vert.Uv.X, 1f - vert.Uv.Y);

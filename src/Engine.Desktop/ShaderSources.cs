@@ -71,7 +71,7 @@ internal static class ShaderSources
                 // A faint sky/ground tint on the ambient term.
                 float sky = 0.5 + 0.5 * n.y;
                 vec3 ambient = ambientColor * mix(0.85, 1.1, sky);
-                rgb = base.rgb * (ambient + lightColor * wrap * 0.75);
+                rgb = base.rgb * (ambient + lightColor * wrap * 0.6);
             }
             if (fogOn == 1)
             {

@@ -36,11 +36,16 @@ internal static class VirtualDisplay
             if (p.HasExited) continue;
             _server = p;
             AppDomain.CurrentDomain.ProcessExit += (_, _) => Stop();
+            // The window system reads the native environment, which .NET's copy does not update.
             Environment.SetEnvironmentVariable("DISPLAY", $":{n}");
+            SetNativeEnvironment("DISPLAY", $":{n}", 1);
             return null;
         }
         return "Xvfb could not be started on displays :90 to :109";
     }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "setenv")]
+    private static extern int SetNativeEnvironment(string name, string value, int overwrite);
 
     private static void Stop()
     {

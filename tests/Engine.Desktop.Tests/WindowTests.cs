@@ -50,7 +50,12 @@ public sealed class WindowTests : IDisposable
         Assert.True(colours.Count > 200, $"only {colours.Count} distinct colours: the frame looks blank");
         // The sky fills the top corners; the white title sits at the top centre over it.
         Assert.True(Near(png.AtBottomLeft(4, 636), (0x9A, 0xD7, 0xF5), 40), $"top-left is {png.AtBottomLeft(4, 636)}");
-        Assert.Contains(Enumerable.Range(100, 160), x => Near(png.AtBottomLeft(x, 640 - 45), (255, 255, 255), 20));
+        int white = 0;
+        for (int y = 640 - 80; y < 640; y++)
+        {
+            for (int x = 90; x < 270; x++) white += Near(png.AtBottomLeft(x, y), (255, 255, 255), 12) ? 1 : 0;
+        }
+        Assert.True(white > 150, $"only {white} white title pixels at the top");
     }
 
     [WindowFact]

@@ -47,12 +47,15 @@ public sealed class TestWorld : IDisposable
         for (int i = 0; i < frames; i++) World.RunFrame(FrameTime);
     }
 
-    /// <summary>Runs frames until at least <paramref name="seconds"/> of game time have passed (at time scale 1).</summary>
+    /// <summary>Runs frames until at least <paramref name="seconds"/> of game time have passed; refuses when time is frozen.</summary>
     public void StepSeconds(double seconds)
     {
+        if (seconds > 0 && (FrameTime <= 0f || World.Time.TimeScale <= 0f))
+        {
+            throw new InvalidOperationException("Game time does not advance (frame time or time scale is zero); step frames instead.");
+        }
         double end = World.Time.Now + seconds - 1e-9;
-        int guard = 0;
-        while (World.Time.Now < end && guard++ < 10_000_000) World.RunFrame(FrameTime);
+        while (World.Time.Now < end) World.RunFrame(FrameTime);
     }
 
     /// <summary>Runs frames of exactly one physics step each (0.02 s) for <paramref name="steps"/> steps.</summary>

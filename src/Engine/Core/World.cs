@@ -307,10 +307,7 @@ public sealed class World : IDisposable
         var build = Scenes.Get(name) ?? throw new ArgumentException($"No scene named '{name}' is registered.", nameof(name));
         if (ActiveSceneName is not null)
         {
-            foreach (var r in _roots.ToArray())
-            {
-                if (r.Membership == SceneMembership.Scene) DestroyObjectNow(r);
-            }
+            DestroyRoots(static r => r.Membership == SceneMembership.Scene);
             SceneUnloaded?.Invoke(ActiveSceneName);
         }
         ActiveSceneName = name;
@@ -394,7 +391,7 @@ public sealed class World : IDisposable
         _quitting = true;
         _current = this;
         Lifecycle.RunQuit();
-        foreach (var r in _roots.ToArray()) DestroyObjectNow(r);
+        DestroyRoots(static _ => true);
         if (ActiveSceneName is not null) SceneUnloaded?.Invoke(ActiveSceneName);
         HasQuit = true;
     }
@@ -464,6 +461,21 @@ public sealed class World : IDisposable
         // Destruction handlers may ask for more destructions; those run in this same pass.
         for (int i = 0; i < _pendingDestroy.Count; i++) DestroyNow(_pendingDestroy[i]);
         _pendingDestroy.Clear();
+    }
+
+    /// <summary>
+    /// Destroys the matching roots at once. Destruction handlers that create objects (an effect on the
+    /// way out) would leave them behind, so passes repeat until none match, a few times at most.
+    /// </summary>
+    private void DestroyRoots(Func<SceneObject, bool> match)
+    {
+        for (int pass = 0; pass < 8; pass++)
+        {
+            var doomed = _roots.Where(match).ToArray();
+            if (doomed.Length == 0) return;
+            foreach (var r in doomed) DestroyObjectNow(r);
+        }
+        Log.Warning("Destruction handlers kept creating objects during teardown; the last ones were left.");
     }
 
     private void DestroyComponentNow(Component c)

@@ -42,6 +42,7 @@ public sealed class PhysicsWorld
     private readonly List<Collider> _mobile = new();
     private readonly List<RigidBody> _bodies = new();
     private readonly List<SpringJoint> _joints = new();
+    private readonly List<RigidBody> _writeOrder = new();
     private readonly AabbTree _tree = new();
     private Collider?[] _proxyOwner = new Collider?[64];
     private readonly List<Collider> _large = new();
@@ -67,6 +68,8 @@ public sealed class PhysicsWorld
     private readonly List<Collider> _dirtyShapes = new();
 
     private static readonly Comparer<Collider> BySerial = Comparer<Collider>.Create(static (a, b) => a.Serial.CompareTo(b.Serial));
+
+    private static readonly Comparison<RigidBody> ByDepth = static (a, b) => a.Depth != b.Depth ? a.Depth.CompareTo(b.Depth) : a.Slot.CompareTo(b.Slot);
 
     private static readonly Comparison<TriggerEvent> ByKey = static (a, b) => a.Key.CompareTo(b.Key);
 
@@ -791,16 +794,39 @@ public sealed class PhysicsWorld
                     b.SleepTimer = 0f;
                 }
 
-                var t = b.Transform;
-                if (dp != Vector3.Zero) t.Position = b.SimPosition;
-                if (dth != Vector3.Zero) t.Rotation = b.SimRotation;
+                b.WritePosition = dp != Vector3.Zero;
+                b.WriteRotation = dth != Vector3.Zero;
             }
+            b.SolverIndex = -1;
+        }
+
+        // Parents first, so that a body under another body keeps the world pose it was given.
+        _writeOrder.Clear();
+        foreach (var b in _bodies)
+        {
+            if (!b.WritePosition && !b.WriteRotation) continue;
+            int depth = 0;
+            for (var p = b.Transform.Parent; p is not null; p = p.Parent) depth++;
+            b.Depth = depth;
+            _writeOrder.Add(b);
+        }
+        if (_writeOrder.Count > 1) _writeOrder.Sort(ByDepth);
+        foreach (var b in _writeOrder)
+        {
+            var t = b.Transform;
+            if (b.WriteRotation) t.Rotation = b.SimRotation;
+            if (b.WritePosition || b.WriteRotation) t.Position = b.SimPosition;
+            b.WritePosition = b.WriteRotation = false;
+        }
+
+        // What the transforms now say is what the next step compares against to spot outside moves.
+        foreach (var b in _bodies)
+        {
             b.WrittenPosition = b.Transform.Position;
             b.WrittenRotation = b.Transform.Rotation;
             b.SimPosition = b.WrittenPosition;
             b.SimRotation = b.WrittenRotation;
             b.HasWritten = true;
-            b.SolverIndex = -1;
         }
     }
 

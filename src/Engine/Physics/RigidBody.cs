@@ -38,6 +38,9 @@ public sealed class RigidBody : Component
     internal bool MassDirty = true;
     internal float SleepTimer;
     internal bool AwakeAtStart;
+    internal bool WritePosition;
+    internal bool WriteRotation;
+    internal int Depth;
     internal bool Asleep;
     internal Vector3 KinematicVelocity;
     internal Vector3 DeltaPosition;

@@ -28,7 +28,7 @@ public sealed class SceneLighting
     public Color LightColor { get; set; } = new(1f, 0.97f, 0.9f);
 
     /// <summary>Light that reaches every surface regardless of its direction.</summary>
-    public Color AmbientColor { get; set; } = new(0.55f, 0.6f, 0.7f);
+    public Color AmbientColor { get; set; } = new(0.46f, 0.49f, 0.56f);
 
     public bool FogEnabled { get; set; } = true;
 

@@ -13,8 +13,9 @@ namespace Engine.UI;
 /// <see cref="AnchoredPosition"/> is that same position seen from the anchor reference point (the
 /// anchors' point blended by the pivot). When the parent rectangle changes size (a screen resize, a new
 /// parent size), the element keeps its anchored position; re-parenting between rectangles keeps the
-/// world pose, as transforms do. A new rectangle starts at anchored position (0, 0), 100 × 100, with
-/// anchors and pivot in the middle.
+/// world pose, as transforms do. A new rectangle is 100 × 100 with anchors and pivot in the middle and
+/// keeps the object's local position (so an object at the origin of a centred parent is at anchored
+/// position (0, 0)).
 /// </para>
 /// </summary>
 public sealed class RectTransform : Component
@@ -154,9 +155,6 @@ public sealed class RectTransform : Component
         {
             _synced = true;
             Adopt(parent, known, parentRect);
-            var p = Transform.LocalPosition;
-            var r = ReferencePoint(parentRect);
-            Transform.LocalPosition = new Vector3(r.X, r.Y, p.Z);
             return;
         }
         if (!ReferenceEquals(parent, _syncedParent))

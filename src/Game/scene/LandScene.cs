@@ -65,14 +65,33 @@ public static class LandScene
         Rock(world, props.Transform, new Vector3(5.6f, GroundTop, -2.8f), 0.8f);
         Rock(world, props.Transform, new Vector3(9.9f, GroundTop - 0.5f, 6.5f), 1.4f);
         Rock(world, props.Transform, new Vector3(-14.8f, GroundTop - 0.5f, 8.2f), 1.6f);
-        Hut(world, props.Transform, new Vector3(-8.4f, GroundTop, 9.4f));
+        Hut(world, props.Transform, new Vector3(-6.6f, GroundTop, 9.0f));
         Dock(world, props.Transform, new Vector3(-1.3f, GroundTop - 0.35f, SouthShore));
         for (int i = 0; i < 3; i++)
         {
-            Part(world, "Crate" + i, props.Transform, Cube, Palette.Wood,
-                new Vector3(4.2f + i * 0.75f, GroundTop + 0.3f + (i == 2 ? 0.6f : 0f), 1.8f - (i == 2 ? 0.35f : 0f)),
-                new Vector3(0f, i * 17f, 0f), new Vector3(0.6f));
+            Solid(Part(world, "Crate" + i, props.Transform, Cube, Palette.Wood,
+                new Vector3(0.6f + i * 0.75f, GroundTop + 0.3f + (i == 2 ? 0.6f : 0f), 1.4f - (i == 2 ? 0.35f : 0f)),
+                new Vector3(0f, i * 17f, 0f), new Vector3(0.6f)));
         }
+
+        // A sand path from the dock past the start point to the shop, with lamps along it.
+        Part(world, "Path", props.Transform, Cube, Palette.Sand, new Vector3(-1.7f, GroundTop + 0.01f, 4.2f), null, new Vector3(2.2f, 0.02f, 15.4f));
+        for (int i = 0; i < 4; i++)
+        {
+            Lamp(world, props.Transform, new Vector3(i % 2 == 0 ? -3.2f : -0.2f, GroundTop, 0.5f + i * 3.2f));
+        }
+        Tree(world, props.Transform, new Vector3(-5.2f, GroundTop, 2.2f), 0.9f, Palette.Leaf);
+        Tree(world, props.Transform, new Vector3(4.9f, GroundTop, 7.9f), 0.9f, Palette.GrassDark);
+        Tree(world, props.Transform, new Vector3(-5.8f, GroundTop, 12.8f), 1.0f, Palette.GrassDark);
+        Tree(world, props.Transform, new Vector3(3.4f, GroundTop, 0.4f), 0.9f, Palette.Leaf);
+        Tree(world, props.Transform, new Vector3(6.2f, GroundTop, 9.6f), 1.0f, Palette.Leaf);
+        Tree(world, props.Transform, new Vector3(-10.4f, GroundTop, 6.1f), 1.2f, Palette.GrassDark);
+        Flowers(world, props.Transform, new Vector3(0.9f, GroundTop, 3.4f), Palette.Roof);
+        Flowers(world, props.Transform, new Vector3(-4.1f, GroundTop, 6.6f), Palette.Gold);
+        Flowers(world, props.Transform, new Vector3(1.6f, GroundTop, 10.4f), Palette.Wall);
+        Flowers(world, props.Transform, new Vector3(-3.6f, GroundTop, 0.2f), Palette.Gold);
+        Fence(world, props.Transform, new Vector3(1.2f, GroundTop, 5.2f), 5);
+        Fence(world, props.Transform, new Vector3(-6.4f, GroundTop, 5.6f), 4);
 
         var shop = FishShopBuilding(world, new Vector3(-1.7f, GroundTop, 12.2f));
         var arrow = GuideArrow(world, new Vector3(-1.3f, GroundTop + 2.2f, -1.6f));
@@ -82,7 +101,7 @@ public static class LandScene
         landCamera.SetActive(false);
         landCamera.Transform.Position = LandCameraPosition;
         landCamera.Transform.EulerAngles = LandCameraEuler;
-        landCamera.Add<VirtualCamera>().FieldOfView = 50f;
+        landCamera.Add<VirtualCamera>().FieldOfView = 56f;
 
         return new Parts(island, landCamera, shop, arrow);
     }
@@ -93,8 +112,9 @@ public static class LandScene
         palm.Transform.LocalEulerAngles = new Vector3(0f, yaw, 0f);
         for (int i = 0; i < 4; i++)
         {
-            Part(world, "Trunk" + i, palm.Transform, Post, i % 2 == 0 ? Palette.Wood : Palette.WoodDark,
+            var trunk = Part(world, "Trunk" + i, palm.Transform, Post, i % 2 == 0 ? Palette.Wood : Palette.WoodDark,
                 new Vector3(0.08f * i, 0.45f + i * 0.8f, 0f), new Vector3(0f, 0f, -4f * i), new Vector3(0.34f - 0.04f * i, 0.82f, 0.34f - 0.04f * i));
+            if (i == 0) Solid(trunk);
         }
         var crown = Group(world, "Crown", palm.Transform, new Vector3(0.3f, 3.4f, 0f));
         for (int i = 0; i < 6; i++)
@@ -106,15 +126,54 @@ public static class LandScene
         Part(world, "Coconuts", crown.Transform, Ball, Palette.WoodDark, new Vector3(0f, -0.2f, 0f), null, new Vector3(0.45f));
     }
 
+    private static void Tree(World world, Transform parent, Vector3 foot, float size, Engine.Mathematics.Color leaves)
+    {
+        var tree = Group(world, "Tree", parent, foot);
+        Solid(Part(world, "Trunk", tree.Transform, Post, Palette.WoodDark, new Vector3(0f, 0.6f * size, 0f), null, new Vector3(0.3f * size, 1.2f * size, 0.3f * size)));
+        Part(world, "Crown", tree.Transform, Ball, leaves, new Vector3(0f, 1.7f * size, 0f), new Vector3(0f, size * 50f, 0f), new Vector3(1.7f * size, 1.5f * size, 1.7f * size));
+        Part(world, "Top", tree.Transform, Ball, leaves, new Vector3(0.15f * size, 2.45f * size, -0.1f * size), null, new Vector3(1.1f * size));
+    }
+
+    private static void Flowers(World world, Transform parent, Vector3 at, Engine.Mathematics.Color color)
+    {
+        var bed = Group(world, "Flowers", parent, at);
+        for (int i = 0; i < 7; i++)
+        {
+            float a = i * 2.1f;
+            var p = new Vector3(MathF.Cos(a) * 0.35f * (1 + i % 2), 0.12f, MathF.Sin(a) * 0.3f * (1 + i % 2));
+            Part(world, "Stem", bed.Transform, Post, Palette.GrassDark, p - new Vector3(0f, 0.06f, 0f), null, new Vector3(0.04f, 0.24f, 0.04f));
+            Part(world, "Bloom", bed.Transform, Ball, color, p + new Vector3(0f, 0.1f, 0f), null, new Vector3(0.16f));
+        }
+    }
+
+    private static void Fence(World world, Transform parent, Vector3 start, int posts)
+    {
+        var fence = Group(world, "Fence", parent, start);
+        for (int i = 0; i < posts; i++)
+        {
+            Part(world, "FencePost", fence.Transform, Cube, Palette.Wall, new Vector3(0f, 0.35f, i * 0.8f), null, new Vector3(0.12f, 0.7f, 0.12f));
+        }
+        float len = (posts - 1) * 0.8f;
+        Part(world, "RailLow", fence.Transform, Cube, Palette.Wall, new Vector3(0f, 0.25f, len * 0.5f), null, new Vector3(0.06f, 0.08f, len));
+        Solid(Part(world, "RailHigh", fence.Transform, Cube, Palette.Wall, new Vector3(0f, 0.55f, len * 0.5f), null, new Vector3(0.06f, 0.08f, len)));
+    }
+
+    private static void Lamp(World world, Transform parent, Vector3 foot)
+    {
+        var lamp = Group(world, "Lamp", parent, foot);
+        Solid(Part(world, "LampPost", lamp.Transform, Post, Palette.WoodDark, new Vector3(0f, 0.8f, 0f), null, new Vector3(0.1f, 1.6f, 0.1f)));
+        Part(world, "LampGlow", lamp.Transform, Ball, Palette.Arrow, new Vector3(0f, 1.7f, 0f), null, new Vector3(0.3f));
+    }
+
     private static void Rock(World world, Transform parent, Vector3 at, float size)
     {
-        Part(world, "Rock", parent, Ball, Palette.Rock, at + new Vector3(0f, size * 0.25f, 0f), new Vector3(12f, size * 40f, 8f), new Vector3(size, size * 0.7f, size * 0.9f));
+        Solid(Part(world, "Rock", parent, Ball, Palette.Rock, at + new Vector3(0f, size * 0.25f, 0f), new Vector3(12f, size * 40f, 8f), new Vector3(size, size * 0.7f, size * 0.9f)));
     }
 
     private static void Hut(World world, Transform parent, Vector3 at)
     {
         var hut = Group(world, "Hut", parent, at);
-        Part(world, "Walls", hut.Transform, Cube, Palette.Wall, new Vector3(0f, 1f, 0f), null, new Vector3(2.8f, 2f, 2.4f));
+        Solid(Part(world, "Walls", hut.Transform, Cube, Palette.Wall, new Vector3(0f, 1f, 0f), null, new Vector3(2.8f, 2f, 2.4f)));
         Part(world, "Roof", hut.Transform, Cone, Palette.Roof, new Vector3(0f, 2.7f, 0f), new Vector3(0f, 45f, 0f), new Vector3(4.4f, 1.4f, 4.4f));
         Part(world, "Door", hut.Transform, Cube, Palette.WoodDark, new Vector3(0f, 0.65f, -1.21f), null, new Vector3(0.7f, 1.3f, 0.04f));
         Part(world, "Window", hut.Transform, Cube, Palette.Sea, new Vector3(0.9f, 1.25f, -1.21f), null, new Vector3(0.5f, 0.5f, 0.04f));

@@ -48,7 +48,7 @@ public static class PlaceholderScene
         var light = SceneLighting.Of(world);
         light.LightDirection = new Vector3(-0.4f, -1f, 0.6f);
         light.LightColor = new Color(1f, 0.96f, 0.88f);
-        light.AmbientColor = new Color(0.62f, 0.66f, 0.74f);
+        light.AmbientColor = new Color(0.47f, 0.5f, 0.58f);
         light.FogColor = Sky;
         light.FogStart = 35f;
         light.FogEnd = 110f;
@@ -77,29 +77,29 @@ public static class PlaceholderScene
         var cone = Mesh.Cone(7);
         var sphere = new MeshBuilder().AddSphere(Vector3.Zero, 0.5f, 10, 7).Build("LowSphere", flatShaded: true);
 
-        Part(world, "Sand", root, plane, Sand, new Vector3(0f, 0f, 6f), scale: new Vector3(60f, 1f, 30f));
-        Part(world, "Grass", root, plane, Grass, new Vector3(0f, 0.02f, 16f), scale: new Vector3(60f, 1f, 14f));
+        Part(world, "Sand", root, plane, Sand, new Vector3(0f, 0f, 10f), scale: new Vector3(60f, 1f, 20f));
+        Part(world, "Grass", root, plane, Grass, new Vector3(0f, 0.02f, 22f), scale: new Vector3(60f, 1f, 16f));
         Part(world, "SeaFloor", root, plane, Color.FromHex(0xE8D29A), new Vector3(0f, -1.2f, -20f), scale: new Vector3(80f, 1f, 40f));
         Part(world, "Sea", root, plane, Sea, new Vector3(0f, -0.25f, -18f), scale: new Vector3(80f, 1f, 36f));
 
         // A pier reaching into the sea.
         for (int i = 0; i < 6; i++)
         {
-            Part(world, "Plank", root, cube, i % 2 == 0 ? Wood : Color.FromHex(0xA87445), new Vector3(-3f, 0.15f, -1f - i * 1.1f), scale: new Vector3(2.2f, 0.2f, 1f));
+            Part(world, "Plank", root, cube, i % 2 == 0 ? Wood : Color.FromHex(0xA87445), new Vector3(-3f, 0.12f, 0.6f - i * 1.1f), scale: new Vector3(2.2f, 0.2f, 1f));
         }
-        Part(world, "Post", root, cylinder, Color.FromHex(0x8A5A33), new Vector3(-4f, -0.2f, -6.5f), scale: new Vector3(0.3f, 1.4f, 0.3f));
-        Part(world, "Post", root, cylinder, Color.FromHex(0x8A5A33), new Vector3(-2f, -0.2f, -6.5f), scale: new Vector3(0.3f, 1.4f, 0.3f));
+        Part(world, "Post", root, cylinder, Color.FromHex(0x8A5A33), new Vector3(-4.05f, -0.3f, -4.9f), scale: new Vector3(0.3f, 1.4f, 0.3f));
+        Part(world, "Post", root, cylinder, Color.FromHex(0x8A5A33), new Vector3(-1.95f, -0.3f, -4.9f), scale: new Vector3(0.3f, 1.4f, 0.3f));
 
         // A house on the grass.
         var house = world.CreateObject("House", root.Transform);
-        house.Transform.LocalPosition = new Vector3(4.5f, 0f, 7f);
+        house.Transform.LocalPosition = new Vector3(4.5f, 0f, 9f);
         house.Transform.LocalEulerAngles = new Vector3(0f, -20f, 0f);
         Part(world, "Walls", house, cube, Wall, new Vector3(0f, 1.2f, 0f), scale: new Vector3(3.4f, 2.4f, 2.8f));
         Part(world, "Roof", house, RoofMesh(), Roof, new Vector3(0f, 2.4f, 0f), scale: new Vector3(3.8f, 1.5f, 3.2f));
         Part(world, "Door", house, cube, Wood, new Vector3(0f, 0.7f, -1.41f), scale: new Vector3(0.8f, 1.4f, 0.05f));
 
         // Trees.
-        var trees = new[] { new Vector3(-7f, 0f, 9f), new Vector3(-5f, 0f, 13f), new Vector3(9f, 0f, 12f), new Vector3(0.5f, 0f, 14f) };
+        var trees = new[] { new Vector3(-7f, 0f, 11f), new Vector3(-4.5f, 0f, 15f), new Vector3(9.5f, 0f, 14f), new Vector3(0.5f, 0f, 17f) };
         foreach (var p in trees)
         {
             var tree = world.CreateObject("Tree", root.Transform);
@@ -110,18 +110,18 @@ public static class PlaceholderScene
         }
 
         // Rocks and a bobbing buoy.
-        Part(world, "Rock", root, sphere, Color.FromHex(0xA9B3BD), new Vector3(6f, 0.2f, -1f), scale: new Vector3(1.6f, 1f, 1.3f));
-        Part(world, "Rock", root, sphere, Color.FromHex(0xBFC7CF), new Vector3(7.1f, 0.1f, -0.2f), scale: new Vector3(0.9f, 0.6f, 0.8f));
-        var buoy = Part(world, "Buoy", root, sphere, Color.FromHex(0xFF5A5A), new Vector3(2.5f, -0.1f, -7f), scale: new Vector3(1f, 1f, 1f));
+        Part(world, "Rock", root, sphere, Color.FromHex(0xA9B3BD), new Vector3(3.6f, -0.1f, -1.6f), scale: new Vector3(1.6f, 1f, 1.3f));
+        Part(world, "Rock", root, sphere, Color.FromHex(0xBFC7CF), new Vector3(4.6f, -0.15f, -0.9f), scale: new Vector3(0.9f, 0.6f, 0.8f));
+        var buoy = Part(world, "Buoy", root, sphere, Color.FromHex(0xFF5A5A), new Vector3(2.2f, -0.15f, -5f), scale: new Vector3(1f, 1f, 1f));
         buoy.Add<Bob>();
-        Part(world, "Crate", root, cube, Color.FromHex(0xD9A066), new Vector3(-0.5f, 0.45f, 2f), euler: new Vector3(0f, 25f, 0f), scale: new Vector3(0.9f, 0.9f, 0.9f));
-        Part(world, "Barrel", root, cylinder, Color.FromHex(0x6E8FA8), new Vector3(0.8f, 0.5f, 2.4f), scale: new Vector3(0.8f, 1f, 0.8f));
-        var coin = Part(world, "Coin", root, cylinder, Gold, new Vector3(1.8f, 1.2f, 0.5f), euler: new Vector3(90f, 0f, 0f), scale: new Vector3(0.8f, 0.12f, 0.8f));
+        Part(world, "Crate", root, cube, Color.FromHex(0xD9A066), new Vector3(-0.5f, 0.45f, 3f), euler: new Vector3(0f, 25f, 0f), scale: new Vector3(0.9f, 0.9f, 0.9f));
+        Part(world, "Barrel", root, cylinder, Color.FromHex(0x6E8FA8), new Vector3(0.8f, 0.5f, 3.5f), scale: new Vector3(0.8f, 1f, 0.8f));
+        var coin = Part(world, "Coin", root, cylinder, Gold, new Vector3(2f, 1.1f, 2f), euler: new Vector3(90f, 0f, 0f), scale: new Vector3(0.8f, 0.12f, 0.8f));
         coin.Add<Spin>();
 
         // A sign with a world-space label.
         var sign = world.CreateObject("Sign", root.Transform);
-        sign.Transform.LocalPosition = new Vector3(-3f, 0f, 3f);
+        sign.Transform.LocalPosition = new Vector3(-3.5f, 0f, 5f);
         Part(world, "Pole", sign, cylinder, Wood, new Vector3(0f, 0.9f, 0f), scale: new Vector3(0.15f, 1.8f, 0.15f));
         Part(world, "Board", sign, cube, Color.FromHex(0xFFF1C9), new Vector3(0f, 2f, 0f), scale: new Vector3(2.6f, 0.9f, 0.12f));
         var labelObj = world.CreateObject("Label", sign.Transform);

@@ -68,6 +68,13 @@ public static class SceneArt
         return obj;
     }
 
+    /// <summary>Makes a part block bodies with a box over its unit shape; returns it.</summary>
+    public static SceneObject Solid(SceneObject part)
+    {
+        part.Add<BoxCollider>();
+        return part;
+    }
+
     /// <summary>An empty grouping object at a local position.</summary>
     public static SceneObject Group(World world, string name, Transform? parent, Vector3 localPosition)
     {

@@ -171,19 +171,22 @@ public class LifecycleOrderTests
         Assert.DoesNotContain(parent, w.World.Roots);
     }
 
-    [Fact]
-    public void DestroyWithDelayKeepsTheObjectRunningUntilTheDelayHasPassed()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void DestroyWithDelayKeepsTheTargetRunningUntilTheDelayHasPassed(bool wholeObject)
     {
         using var w = new TestWorld(frameTime: 0.1f);
         var log = new List<string>();
         var obj = w.Create("o");
-        obj.Attach(Recorder(log, "a"));
-        w.World.Destroy(obj, 0.35f);
+        var rec = obj.Attach(Recorder(log, "a"));
+        w.World.Destroy(wholeObject ? obj : rec, 0.35f);
 
         w.Step(3); // 0.3 s
-        Assert.True(obj.IsAlive());
+        Assert.True(rec.IsAlive());
         w.Step(); // 0.4 s
-        Assert.False(obj.IsAlive());
+        Assert.False(rec.IsAlive());
+        Assert.Equal(!wholeObject, obj.IsAlive());
         Assert.Equal(4, FrameEvents(log).Count(e => e == "a:frame"));
         Assert.Equal("a:destroyed", log[^1]);
     }

@@ -115,6 +115,21 @@ public class SceneLoadTests
     }
 
     [Fact]
+    public void ObjectsCreatedByDestructionHandlersDuringTheUnloadGoWithTheOldScene()
+    {
+        var (w, _) = WorldWithScenes();
+        using var __ = w;
+        w.World.LoadSceneNow("A");
+        w.World.FindObject("a-root")!.Add<ActionComponent>().Destroyed = () => w.World.CreateObject("farewell-effect");
+
+        w.World.LoadScene("B");
+        w.Step();
+
+        Assert.Null(w.World.FindObject("farewell-effect"));
+        Assert.Equal(new[] { "b-root" }, w.World.Roots.Select(r => r.Name));
+    }
+
+    [Fact]
     public void UnknownSceneIsAnErrorAtTheRequest()
     {
         var (w, _) = WorldWithScenes();

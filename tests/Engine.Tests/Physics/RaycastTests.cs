@@ -136,26 +136,28 @@ public class RaycastTests
         Assert.True(physics.Raycast(new Vector3(4, 10, -4), -Vector3.UnitY, 20f, out _));
     }
 
-    public static TheoryData<string, Vector3, Vector3, bool> BoxOverlaps => new()
+    public static TheoryData<string, Vector3, Vector3, Vector3, bool> BoxOverlaps => new()
     {
-        // probe, its position, its Euler angles, overlaps the unit box at the origin
-        { "box", new Vector3(0.99f, 0, 0), Vector3.Zero, true },
-        { "box", new Vector3(1.01f, 0, 0), Vector3.Zero, false },
-        // Two cubes turned so that their closest features are edges: the face axes overlap, an edge axis separates.
-        { "box", new Vector3(1.2f, 1.2f, 0), new Vector3(0, 45, 0), false },
-        { "box", new Vector3(0.9f, 0.9f, 0), new Vector3(0, 45, 0), true },
-        { "sphere", new Vector3(0.5f, 0.5f, 0.5f) + Vector3.Normalize(Vector3.One) * 0.49f, Vector3.Zero, true },
-        { "sphere", new Vector3(0.5f, 0.5f, 0.5f) + Vector3.Normalize(Vector3.One) * 0.51f, Vector3.Zero, false },
-        { "capsule", new Vector3(0, 1.4f, 0), new Vector3(0, 0, 90), true },
-        { "capsule", new Vector3(0, 1.55f, 0), new Vector3(0, 0, 90), false },
+        // probe, its position, its Euler angles, the target's Euler angles, overlaps the unit box at the origin
+        { "box", new Vector3(0.99f, 0, 0), Vector3.Zero, Vector3.Zero, true },
+        { "box", new Vector3(1.01f, 0, 0), Vector3.Zero, Vector3.Zero, false },
+        // Crossed edges: the target's top edge runs along x at y = √½, the probe's bottom edge along z at
+        // y − √½. Every face axis overlaps at y = 1.45; only the axis across both edges separates them.
+        { "box", new Vector3(0, 1.45f, 0), new Vector3(0, 0, 45), new Vector3(45, 0, 0), false },
+        { "box", new Vector3(0, 1.38f, 0), new Vector3(0, 0, 45), new Vector3(45, 0, 0), true },
+        { "sphere", new Vector3(0.5f, 0.5f, 0.5f) + Vector3.Normalize(Vector3.One) * 0.49f, Vector3.Zero, Vector3.Zero, true },
+        { "sphere", new Vector3(0.5f, 0.5f, 0.5f) + Vector3.Normalize(Vector3.One) * 0.51f, Vector3.Zero, Vector3.Zero, false },
+        { "capsule", new Vector3(0, 0.95f, 0), new Vector3(0, 0, 90), Vector3.Zero, true },
+        { "capsule", new Vector3(0, 1.05f, 0), new Vector3(0, 0, 90), Vector3.Zero, false },
     };
 
     [Theory]
     [MemberData(nameof(BoxOverlaps))]
-    public void Overlap_tests_against_a_box_agree_with_the_geometry(string probe, Vector3 at, Vector3 euler, bool overlaps)
+    public void Overlap_tests_against_a_box_agree_with_the_geometry(string probe, Vector3 at, Vector3 euler, Vector3 targetEuler, bool overlaps)
     {
         using var w = new TestWorld();
         var target = Box(w, "Target", Vector3.Zero, Vector3.One, trigger: true);
+        target.Transform.EulerAngles = targetEuler;
         var log = new List<string>();
         Recorder(target, log, "target");
         Collider c = probe switch

@@ -217,6 +217,27 @@ public class RigidBodyTests
     }
 
     [Fact]
+    public void A_body_under_another_falling_body_keeps_its_own_simulated_pose()
+    {
+        using var w = new TestWorld();
+        Ground(w);
+        var parent = Box(w, "Parent", new Vector3(0, 3, 0), Vector3.One);
+        var child = Sphere(w, "Child", new Vector3(3, 6, 0), 0.5f, parent: parent.SceneObject);
+        // The child's body registers first, so a write in registration order would let the parent drag it.
+        Body(child);
+        Body(parent);
+
+        w.StepPhysics(25);
+
+        // Both fell freely for half a second: neither carried the other.
+        float drop = 9.81f * 0.0004f * 25 * 26 / 2;
+        Assert.Equal(3f - drop, parent.Transform.Position.Y, 3);
+        Assert.Equal(6f - drop, child.Transform.Position.Y, 3);
+        w.StepSeconds(4);
+        Assert.InRange(child.Transform.Position.Y, 0.48f, 0.51f);
+    }
+
+    [Fact]
     public void Copies_of_a_template_with_a_body_simulate_on_their_own()
     {
         using var w = new TestWorld();

@@ -49,13 +49,19 @@ public sealed class SqliteStoreTests : IDisposable
     }
 
     [Theory]
-    [InlineData("int")]
-    [InlineData("float")]
-    [InlineData("string")]
-    [InlineData("absent")]
-    public void ReadsOfAbsentKeysOrOfAnotherKindGiveTheDefault(string storedKind)
+    [InlineData("int", true)]
+    [InlineData("float", true)]
+    [InlineData("string", true)]
+    [InlineData("absent", true)]
+    [InlineData("int", false)]
+    [InlineData("float", false)]
+    [InlineData("string", false)]
+    [InlineData("absent", false)]
+    public void ReadsOfAbsentKeysOrOfAnotherKindGiveTheDefault(string storedKind, bool onDisk)
     {
-        using var store = SqliteStore.Open(SavePath, _log);
+        // The in-memory store used by tests must answer exactly as the save file does.
+        IKeyValueStore store = onDisk ? SqliteStore.Open(SavePath, _log) : new MemoryStore();
+        using var _ = store as IDisposable;
         switch (storedKind)
         {
             case "int": store.SetInt("k", 7); break;
