@@ -494,19 +494,34 @@ public sealed class PhysicsWorld
                 vb = b.IsKinematic ? b.KinematicVelocity : b.VelocityRef + Vector3.Cross(b.AngularVelocityRef, rb);
             }
             float relSpeed = Vector3.Dot(vb - va, n);
-            if (MathF.Abs(stretch) < 1e-5f && MathF.Abs(relSpeed) < 1e-4f) continue;
-            float force = j.Spring * stretch + j.Damper * relSpeed;
-            var impulse = n * (force * dt);
-            if (IsDynamic(a))
+
+            // A joint between resting ends leaves them asleep (a spring under load would otherwise nudge
+            // them awake every step); a moving end wakes a resting one.
+            bool aMoves = IsDynamic(a) && !a.Asleep;
+            bool bMoves = IsDynamic(b) && !b!.Asleep;
+            float wake = SleepSpeed * 2f;
+            if (!aMoves && IsDynamic(a) && (bMoves || b?.IsKinematic == true) && vb.LengthSquared() > wake * wake)
             {
                 a.WakeUp();
+                aMoves = true;
+            }
+            if (!bMoves && IsDynamic(b) && (aMoves || a.IsKinematic) && va.LengthSquared() > wake * wake)
+            {
+                b!.WakeUp();
+                bMoves = true;
+            }
+            if (!aMoves && !bMoves) continue;
+
+            float force = j.Spring * stretch + j.Damper * relSpeed;
+            var impulse = n * (force * dt);
+            if (aMoves)
+            {
                 a.VelocityRef += a.InvMass * impulse;
                 a.AngularVelocityRef += a.InvInertiaWorld.Transform(Vector3.Cross(ra, impulse));
             }
-            if (IsDynamic(b))
+            if (bMoves)
             {
-                b!.WakeUp();
-                b.VelocityRef -= b.InvMass * impulse;
+                b!.VelocityRef -= b.InvMass * impulse;
                 b.AngularVelocityRef -= b.InvInertiaWorld.Transform(Vector3.Cross(rb, impulse));
             }
         }

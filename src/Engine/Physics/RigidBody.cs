@@ -113,15 +113,15 @@ public sealed class RigidBody : Component
     /// Adds a force (or acceleration, impulse, velocity change) through the centre of mass. Forces and
     /// accelerations act over the next physics step and are then cleared; impulses and velocity changes apply at once.
     /// </summary>
-    public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
+    public void AddForce(Vector3 force, ForceKind mode = ForceKind.Force)
     {
         if (_isKinematic) return;
         switch (mode)
         {
-            case ForceMode.Force: PendingForce += force; break;
-            case ForceMode.Acceleration: PendingAcceleration += force; break;
-            case ForceMode.Impulse: _velocity += force / _mass; break;
-            case ForceMode.VelocityChange: _velocity += force; break;
+            case ForceKind.Force: PendingForce += force; break;
+            case ForceKind.Acceleration: PendingAcceleration += force; break;
+            case ForceKind.Impulse: _velocity += force / _mass; break;
+            case ForceKind.VelocityChange: _velocity += force; break;
         }
         WakeUp();
     }

@@ -120,8 +120,9 @@ public sealed class MeshBuilder
         for (int s = 0; s < segments; s++)
         {
             int b0 = start + s * 2, t0 = b0 + 1, b1 = b0 + 2, t1 = b0 + 3;
-            AddOrientedTriangle(b0, t0, t1);
-            if (topRadius > 0f || bottomRadius > 0f) AddOrientedTriangle(b0, t1, b1);
+            // A cone's apex ring collapses to a point: only the triangle with a base edge is drawn.
+            if (topRadius > 0f) AddOrientedTriangle(b0, t0, t1);
+            if (bottomRadius > 0f) AddOrientedTriangle(b0, t1, b1);
         }
         if (bottomRadius > 0f) AddDisc(new Vector3(center.X, y0, center.Z), bottomRadius, -Vector3.UnitY, segments);
         if (topRadius > 0f) AddDisc(new Vector3(center.X, y1, center.Z), topRadius, Vector3.UnitY, segments);

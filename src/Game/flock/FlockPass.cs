@@ -16,7 +16,7 @@ namespace FishFlock;
 /// steering by e^(−turn rate × dt) and the fish moves along it.
 /// </para>
 /// <para>
-/// Speed without changing a single result: positions and velocities are mirrored into separate float
+/// Speed without changing a single result: positions are mirrored into separate x, y and z float
 /// arrays, and the neighbour scan screens eight (or four) fish at a time by squared distance against a
 /// bound safely above the squared radius. SIMD only rejects: every fish that passes the screen is tested
 /// and added one at a time, in index order, with exactly the scalar arithmetic of the rule. Normalising treats a length of at most 0.00001, or one that is not
@@ -58,19 +58,16 @@ internal static class FlockPass
         var px = scratch.px.AsSpan(0, readable);
         var py = scratch.py.AsSpan(0, readable);
         var pz = scratch.pz.AsSpan(0, readable);
-        var vx = scratch.vx.AsSpan(0, readable);
-        var vy = scratch.vy.AsSpan(0, readable);
-        var vz = scratch.vz.AsSpan(0, readable);
         for (int k = 0; k < readable; k++)
         {
             ref readonly var r = ref fish[k];
             px[k] = r.position.X;
             py[k] = r.position.Y;
             pz[k] = r.position.Z;
-            vx[k] = r.velocity.X;
-            vy[k] = r.velocity.Y;
-            vz[k] = r.velocity.Z;
         }
+        ReadOnlySpan<FishData> records = fish.Slice(0, readable);
+        float radius = settings.neighbourRadius;
+        float falloff = settings.neighbourDistance;
 
         float dt = settings.deltaTime;
         var axis = settings.axis;
@@ -96,8 +93,8 @@ internal static class FlockPass
             var separation = Vector3.Zero;
             var alignment = Vector3.Zero;
             var cohesion = anchor;
-            bool full = Scan(0, i, p, settings, px, py, pz, vx, vy, vz, ref n, ref separation, ref alignment, ref cohesion)
-                || Scan(i + 1, readable, p, settings, px, py, pz, vx, vy, vz, ref n, ref separation, ref alignment, ref cohesion);
+            bool full = Scan(0, i, p, radius, falloff, records, px, py, pz, ref n, ref separation, ref alignment, ref cohesion)
+                || Scan(i + 1, readable, p, radius, falloff, records, px, py, pz, ref n, ref separation, ref alignment, ref cohesion);
             // Fish beyond the readable records would be looked at next: the pass cannot go on.
             if (!full && readable < count) return false;
 
@@ -127,9 +124,6 @@ internal static class FlockPass
             px[i] = moved.X;
             py[i] = moved.Y;
             pz[i] = moved.Z;
-            vx[i] = heading.X;
-            vy[i] = heading.Y;
-            vz[i] = heading.Z;
         }
         return true;
     }
@@ -196,19 +190,18 @@ internal static class FlockPass
     /// radius, and only fish that pass the screen are tested, in order, with the exact scalar rule.
     /// </summary>
     private static bool Scan(
-        int from, int to, Vector3 p, in FlockPassSettings settings,
+        int from, int to, Vector3 p, float radius, float falloff, ReadOnlySpan<FishData> fish,
         ReadOnlySpan<float> px, ReadOnlySpan<float> py, ReadOnlySpan<float> pz,
-        ReadOnlySpan<float> vx, ReadOnlySpan<float> vy, ReadOnlySpan<float> vz,
         ref int n, ref Vector3 separation, ref Vector3 alignment, ref Vector3 cohesion)
     {
         int k = from;
         int prefixEnd = Math.Min(to, from + ScalarPrefix);
         for (; k < prefixEnd; k++)
         {
-            if (Accept(k, p, settings, px, py, pz, vx, vy, vz, ref n, ref separation, ref alignment, ref cohesion)) return true;
+            if (Accept(fish[k], p, radius, falloff, ref n, ref separation, ref alignment, ref cohesion)) return true;
         }
 
-        float bound = ScreenBound(settings.neighbourRadius);
+        float bound = ScreenBound(radius);
         ref float rx = ref MemoryMarshal.GetReference(px);
         ref float ry = ref MemoryMarshal.GetReference(py);
         ref float rz = ref MemoryMarshal.GetReference(pz);
@@ -229,7 +222,7 @@ internal static class FlockPass
                 {
                     int lane = BitOperations.TrailingZeroCount(candidates);
                     candidates &= candidates - 1;
-                    if (Accept(k + lane, p, settings, px, py, pz, vx, vy, vz, ref n, ref separation, ref alignment, ref cohesion)) return true;
+                    if (Accept(fish[k + lane], p, radius, falloff, ref n, ref separation, ref alignment, ref cohesion)) return true;
                 }
             }
         }
@@ -249,14 +242,14 @@ internal static class FlockPass
                 {
                     int lane = BitOperations.TrailingZeroCount(candidates);
                     candidates &= candidates - 1;
-                    if (Accept(k + lane, p, settings, px, py, pz, vx, vy, vz, ref n, ref separation, ref alignment, ref cohesion)) return true;
+                    if (Accept(fish[k + lane], p, radius, falloff, ref n, ref separation, ref alignment, ref cohesion)) return true;
                 }
             }
         }
 
         for (; k < to; k++)
         {
-            if (Accept(k, p, settings, px, py, pz, vx, vy, vz, ref n, ref separation, ref alignment, ref cohesion)) return true;
+            if (Accept(fish[k], p, radius, falloff, ref n, ref separation, ref alignment, ref cohesion)) return true;
         }
         return false;
     }
@@ -274,21 +267,18 @@ internal static class FlockPass
         return MathF.Max(bound, 1e-30f);                  // keep tiny radii from rounding the bound to zero
     }
 
-    /// <summary>Tests fish k with the scalar rule and adds it when inside; true when it was the fourth neighbour.</summary>
+    /// <summary>Tests a fish with the scalar rule and adds it when inside; true when it was the fourth neighbour.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static bool Accept(
-        int k, Vector3 p, in FlockPassSettings settings,
-        ReadOnlySpan<float> px, ReadOnlySpan<float> py, ReadOnlySpan<float> pz,
-        ReadOnlySpan<float> vx, ReadOnlySpan<float> vy, ReadOnlySpan<float> vz,
+        in FishData other, Vector3 p, float radius, float falloff,
         ref int n, ref Vector3 separation, ref Vector3 alignment, ref Vector3 cohesion)
     {
-        var pk = new Vector3(px[k], py[k], pz[k]);
-        var d = p - pk;
+        var d = p - other.position;
         float len = VecMag(d);
-        if (!(len < settings.neighbourRadius)) return false;
-        separation += Separation(d, len, settings.neighbourDistance);
-        alignment += new Vector3(vx[k], vy[k], vz[k]);
-        cohesion += pk;
+        if (!(len < radius)) return false;
+        separation += Separation(d, len, falloff);
+        alignment += other.velocity;
+        cohesion += other.position;
         n++;
         return n > MaxNeighbours;
     }

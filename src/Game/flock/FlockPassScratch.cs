@@ -3,8 +3,8 @@ using Engine.Core;
 namespace FishFlock;
 
 /// <summary>
-/// Working arrays of a pass, kept between passes so that a pass allocates nothing: positions and
-/// velocities of the school as separate float arrays, which the neighbour scan reads in SIMD blocks.
+/// Working arrays of a pass, kept between passes so that a pass allocates nothing: the school's
+/// positions as separate x, y and z float arrays, which the neighbour scan screens in SIMD blocks.
 /// Owned by one thread at a time; a copied controller gets its own.
 /// </summary>
 [CopiedWithOwner]
@@ -13,9 +13,6 @@ internal sealed class FlockPassScratch
     public float[] px = Array.Empty<float>();
     public float[] py = Array.Empty<float>();
     public float[] pz = Array.Empty<float>();
-    public float[] vx = Array.Empty<float>();
-    public float[] vy = Array.Empty<float>();
-    public float[] vz = Array.Empty<float>();
 
     /// <summary>Makes every array hold at least <paramref name="count"/> entries.</summary>
     public void Ensure(int count)
@@ -24,8 +21,5 @@ internal sealed class FlockPassScratch
         px = new float[count];
         py = new float[count];
         pz = new float[count];
-        vx = new float[count];
-        vy = new float[count];
-        vz = new float[count];
     }
 }

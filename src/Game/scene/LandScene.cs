@@ -38,7 +38,9 @@ public static class LandScene
 
         Part(world, "Sand", island.Transform, Cube, Palette.Sand, new Vector3(cx, GroundTop - 0.45f, cz), null, new Vector3(w, 0.86f, d));
         Part(world, "Grass", island.Transform, Cube, Palette.Grass, new Vector3(cx, GroundTop - 0.4f, cz + 0.6f), null, new Vector3(w - 2.4f, 0.82f, d - 3.4f));
-        Part(world, "Cliff", island.Transform, Cube, Palette.Cliff, new Vector3(cx, (GroundTop - 0.9f - 9.6f) * 0.5f, cz), null, new Vector3(w - 0.6f, GroundTop - 0.9f + 9.6f, d - 0.6f));
+        // The island's flank: earth down to the waterline, blue-grey rock below it.
+        Part(world, "Cliff", island.Transform, Cube, Palette.Cliff, new Vector3(cx, GroundTop - 1.1f, cz), null, new Vector3(w - 0.4f, 1.4f, d - 0.4f));
+        Part(world, "Rockface", island.Transform, Cube, Palette.RockDeep, new Vector3(cx, (GroundTop - 1.8f - 9.6f) * 0.5f, cz), null, new Vector3(w - 0.8f, GroundTop - 1.8f + 9.6f, d - 0.8f));
         for (int i = 0; i < 7; i++)
         {
             float x = WestShore + 1.8f + i * 3.4f;
@@ -59,7 +61,7 @@ public static class LandScene
         Palm(world, props.Transform, new Vector3(-11.8f, GroundTop, 12.6f), 0f);
         Palm(world, props.Transform, new Vector3(-12.6f, GroundTop, 3.0f), 40f);
         Palm(world, props.Transform, new Vector3(7.8f, GroundTop, 12.2f), 80f);
-        Palm(world, props.Transform, new Vector3(8.3f, GroundTop, -1.6f), 130f);
+        Palm(world, props.Transform, new Vector3(8.9f, GroundTop, 14f), 130f);
         Palm(world, props.Transform, new Vector3(3.6f, GroundTop, 13.4f), 200f);
         Rock(world, props.Transform, new Vector3(-9.2f, GroundTop, -2.6f), 1.1f);
         Rock(world, props.Transform, new Vector3(5.6f, GroundTop, -2.8f), 0.8f);
@@ -94,7 +96,7 @@ public static class LandScene
         Fence(world, props.Transform, new Vector3(-6.4f, GroundTop, 5.6f), 4);
 
         var shop = FishShopBuilding(world, new Vector3(-1.7f, GroundTop, 12.2f));
-        var arrow = GuideArrow(world, new Vector3(-1.3f, GroundTop + 2.2f, -1.6f));
+        var arrow = GuideArrow(world, new Vector3(-1.3f, GroundTop + 2.2f, -0.4f));
 
         // Left inactive: the scene activates it once its follow target is wired.
         var landCamera = world.CreateObject("LandCamera");

@@ -18,6 +18,8 @@ public static class SceneArt
         public static readonly Color Sand = Color.FromHex(0xF6DFA4);
         public static readonly Color Cliff = Color.FromHex(0xC99A6B);
         public static readonly Color Rock = Color.FromHex(0xA9B3BD);
+        public static readonly Color RockDeep = Color.FromHex(0x4F86A6);
+        public static readonly Color Coral = Color.FromHex(0xFF7F8E);
         public static readonly Color Sea = Color.FromHex(0x3FB7E8);
         public static readonly Color SeaDeep = Color.FromHex(0x1F7FBF);
         public static readonly Color SeaFloor = Color.FromHex(0xE8D29A);

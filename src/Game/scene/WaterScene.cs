@@ -42,6 +42,17 @@ public static class WaterScene
             }
         }
 
+        // Ledges on the island's underwater flank, behind the swimming plane, with coral and weed.
+        float flank = LandScene.SouthShore + 0.4f;
+        for (int i = 0; i < 8; i++)
+        {
+            float x = -14f + i * 3.1f;
+            float y = -1f - (i % 3) * 3.1f;
+            Part(world, "Ledge" + i, sea.Transform, Cube, Palette.Rock, new Vector3(x, y, flank - 0.6f), new Vector3(0f, i * 9f, 0f), new Vector3(2.6f, 0.7f, 1.4f));
+            Part(world, "Coral" + i, sea.Transform, Ball, i % 2 == 0 ? Palette.Coral : Palette.Gold, new Vector3(x - 0.5f, y + 0.55f, flank - 0.9f), null, new Vector3(0.6f, 0.5f, 0.6f));
+            Part(world, "LedgeWeed" + i, sea.Transform, Cone, Palette.Leaf, new Vector3(x + 0.6f, y + 0.9f, flank - 0.8f), new Vector3(0f, 0f, 8f), new Vector3(0.25f, 1.4f, 0.25f));
+        }
+
         var waterCamera = world.CreateObject("WaterCamera");
         waterCamera.SetActive(false);
         waterCamera.Transform.Position = JoyStickDemoCharacterController.WaterPosition + WaterCameraOffset;

@@ -75,6 +75,30 @@ public class RigidBodyTests
         Assert.True(Vector3.Distance(a, b) < 2e-3f, $"drifted from {a} to {b}");
     }
 
+    [Theory]
+    [InlineData(0.8f, false)]
+    [InlineData(0.2f, true)]
+    public void A_box_on_a_30_degree_slope_holds_when_friction_beats_the_slope_and_slides_when_not(float friction, bool slides)
+    {
+        using var w = new TestWorld();
+        var slope = Box(w, "Slope", Vector3.Zero, new Vector3(20, 1, 20));
+        slope.Transform.EulerAngles = new Vector3(0, 0, 30);
+        slope.Friction = friction;
+        var up = Vector3.Transform(Vector3.UnitY, slope.Transform.Rotation);
+        var box = Box(w, "Box", up * 1.0f, new Vector3(1, 1, 1));
+        box.Transform.Rotation = slope.Transform.Rotation;
+        box.Friction = friction;
+        Body(box);
+
+        w.StepSeconds(1.5);
+
+        float travelled = Vector3.Distance(up * 1.0f, box.Transform.Position);
+        // tan 30° = 0.58: a mean friction of 0.8 holds the box, 0.2 lets it accelerate at g (sin 30° − 0.2 cos 30°) = 3.2 m/s².
+        if (slides) Assert.InRange(travelled, 2.5f, 4.5f);
+        else Assert.InRange(travelled, 0f, 0.03f);
+        Assert.True(MathF.Abs(Quaternion.Dot(slope.Transform.Rotation, box.Transform.Rotation)) > 0.999f, "the box tipped over");
+    }
+
     [Fact]
     public void Free_fall_follows_gravity_and_a_kinematic_body_stays_put()
     {

@@ -92,6 +92,8 @@ public class SpringJointTests
         };
         var joints = pairs.Select(p => Tie(bones[p.Item1], bones[p.Item2])).ToArray();
 
+        // Sixteen springs do not make eight points rigid (that takes eighteen), so the cube may sag and
+        // shear; what must hold is that it stays whole, finite and above the ground.
         w.StepSeconds(15);
 
         foreach (var b in bones)

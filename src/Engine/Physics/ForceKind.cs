@@ -1,7 +1,7 @@
 namespace Engine.Physics;
 
 /// <summary>How <see cref="RigidBody.AddForce"/> interprets its vector.</summary>
-public enum ForceMode
+public enum ForceKind
 {
     /// <summary>A force in newtons, applied over the next physics step (scaled by the step and divided by mass).</summary>
     Force,
