@@ -24,7 +24,6 @@ public static class HarborScene
         BuildController BuildController,
         JoyStickPanel JoyStick);
 
-    /// <summary>The parts of the scene built last in this thread's world (tests and tools).</summary>
     [ThreadStatic]
     private static Parts? _lastBuilt;
 
