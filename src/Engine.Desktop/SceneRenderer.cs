@@ -28,6 +28,7 @@ internal sealed unsafe class SceneRenderer : IWorldSystem, IFrameSource, IDispos
     private readonly HashSet<string> _vectorNames = new(StringComparer.Ordinal);
     private int _width;
     private int _height;
+    private bool _disposed;
 
     public SceneRenderer(string? regularFont, string? boldFont)
     {
@@ -46,10 +47,20 @@ internal sealed unsafe class SceneRenderer : IWorldSystem, IFrameSource, IDispos
         if (world.Input.IsKeyPressed(Key.F3)) world.Debug.Visible = !world.Debug.Visible;
     }
 
-    void IWorldSystem.OnDraw(World world) => Render(world);
+    void IWorldSystem.OnDraw(World world)
+    {
+        // The system stays in the world after its window closed; it then draws nothing.
+        if (!_disposed) Render(world);
+    }
 
     public bool TryReadFrame(out int width, out int height, out byte[] rgba)
     {
+        if (_disposed)
+        {
+            width = height = 0;
+            rgba = Array.Empty<byte>();
+            return false;
+        }
         Rlgl.DrawRenderBatchActive();
         var image = Raylib.LoadImageFromScreen();
         try
@@ -69,6 +80,8 @@ internal sealed unsafe class SceneRenderer : IWorldSystem, IFrameSource, IDispos
 
     public void Dispose()
     {
+        if (_disposed) return;
+        _disposed = true;
         _gpu.Dispose();
         if (!ReferenceEquals(_bold, _regular)) _bold.Dispose();
         _regular.Dispose();

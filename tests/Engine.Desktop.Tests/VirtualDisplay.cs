@@ -11,6 +11,7 @@ internal static class VirtualDisplay
 {
     private static readonly Lazy<string?> Problem = new(Start);
     private static Process? _server;
+    private static IntPtr _keeper;
 
     /// <summary>Null when a display is ready; otherwise the reason there is none.</summary>
     public static string? Unavailable => Problem.Value;
@@ -23,7 +24,9 @@ internal static class VirtualDisplay
         for (int n = 90; n < 110; n++)
         {
             if (File.Exists($"/tmp/.X11-unix/X{n}") || File.Exists($"/tmp/.X{n}-lock")) continue;
-            var psi = new ProcessStartInfo(xvfb, $":{n} -screen 0 1280x1024x24 -nolisten tcp")
+            // -terminate: the server ends when its last client goes, so the connection held below ends it
+            // even when the test process is killed rather than shut down.
+            var psi = new ProcessStartInfo(xvfb, $":{n} -screen 0 1280x1024x24 -nolisten tcp -terminate")
             {
                 UseShellExecute = false,
                 RedirectStandardError = true,
@@ -39,10 +42,14 @@ internal static class VirtualDisplay
             // The window system reads the native environment, which .NET's copy does not update.
             Environment.SetEnvironmentVariable("DISPLAY", $":{n}");
             SetNativeEnvironment("DISPLAY", $":{n}", 1);
+            _keeper = XOpenDisplay($":{n}");
             return null;
         }
         return "Xvfb could not be started on displays :90 to :109";
     }
+
+    [System.Runtime.InteropServices.DllImport("libX11.so.6")]
+    private static extern IntPtr XOpenDisplay(string name);
 
     [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "setenv")]
     private static extern int SetNativeEnvironment(string name, string value, int overwrite);

@@ -43,6 +43,8 @@ public sealed class WindowTests : IDisposable
         var result = DesktopHost.RunForResult(tw.World, new RunSettings { Frames = 20, ScreenshotPath = shot, WindowWidth = 360, WindowHeight = 640 }, PlaceholderScene.SceneName);
 
         Assert.Equal(20, result.Frames);
+        // The world may go on headless once its window is gone.
+        tw.Step(3);
         var png = PngImage.Read(shot);
         Assert.Equal((360, 640), (png.Width, png.Height));
         var colours = new HashSet<int>();
@@ -101,6 +103,35 @@ public sealed class WindowTests : IDisposable
         var green = Centroid(png, p => p.G > 120 && p.R < 60 && p.B < 60);
         Assert.True(red.X > 150 + 20 && MathF.Abs(red.Y - 200) < 20, $"red (+x) centre at {red}");
         Assert.True(green.Y > 200 + 20 && MathF.Abs(green.X - 150) < 20, $"green (+y) centre at {green}");
+    }
+
+    private sealed class Resizer : Component
+    {
+        protected override void OnFrame()
+        {
+            if (Time.FrameCount == 5) Raylib_cs.Raylib.SetWindowSize(300, 600);
+        }
+    }
+
+    [WindowFact]
+    public void AResizedWindowResizesTheScreenTheCanvasAndTheCapture()
+    {
+        using var tw = new TestWorld();
+        tw.World.Scenes.Register("Resize", w =>
+        {
+            PlaceholderScene.Build(w);
+            w.CreateObject("Resizer").Add<Resizer>();
+        });
+        string shot = Path.Combine(_dir, "resized.png");
+
+        DesktopHost.RunForResult(tw.World, new RunSettings { Frames = 20, ScreenshotPath = shot, WindowWidth = 360, WindowHeight = 640 }, "Resize");
+
+        Assert.Equal((300, 600), (Screen.Of(tw.World).Width, Screen.Of(tw.World).Height));
+        var canvas = tw.World.FindObject("HudCanvas")!.Get<Canvas>()!;
+        Assert.Equal(750f, canvas.Size.X, 2);
+        Assert.Equal(1500f, canvas.Size.Y, 2);
+        var png = PngImage.Read(shot);
+        Assert.Equal((300, 600), (png.Width, png.Height));
     }
 
     private static void Cube(World w, Vector3 at, Color color)

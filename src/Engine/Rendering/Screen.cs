@@ -36,13 +36,18 @@ public sealed class Screen
         Resized?.Invoke(width, height);
     }
 
-    /// <summary>The screen of <paramref name="world"/>, created at the reference size on first use.</summary>
+    /// <summary>
+    /// The screen of <paramref name="world"/>, created on first use at the window size of the run's
+    /// <see cref="Platform.RunSettings"/> when the world has them (so a headless run lays out its UI and
+    /// maps replayed pointers exactly as the same run in a window), otherwise at the reference size.
+    /// </summary>
     public static Screen Of(Core.World world)
     {
         var s = world.GetService<Screen>();
         if (s is null)
         {
             s = new Screen();
+            if (world.GetService<Platform.RunSettings>() is { } run) s.Resize(run.WindowWidth, run.WindowHeight);
             world.SetService(s);
         }
         return s;

@@ -11,11 +11,17 @@ namespace Engine.UI;
 /// the parent's space (relative to the parent's pivot), so on an overlay canvas the world position of an
 /// element is its pivot in screen pixels and moving the transform moves the element.
 /// <see cref="AnchoredPosition"/> is that same position seen from the anchor reference point (the
-/// anchors' point blended by the pivot). When the parent rectangle changes size (a screen resize, a new
-/// parent size), the element keeps its anchored position; re-parenting between rectangles keeps the
-/// world pose, as transforms do. A new rectangle is 100 × 100 with anchors and pivot in the middle and
-/// keeps the object's local position (so an object at the origin of a centred parent is at anchored
-/// position (0, 0)).
+/// anchors' point blended by the pivot).
+/// </para>
+/// <para>
+/// Layout rules: when the parent rectangle changes size (a screen resize, a new size or anchors of the
+/// parent) the element keeps its anchored position. When the element gets a new parent it keeps its
+/// anchored position if its local position was left as it was (a copy made under a new parent, a move
+/// that keeps the local pose); if the local position was changed (a move that keeps the world pose, or
+/// code that placed it), that placement stands. Changing its own anchors or pivot keeps its anchored
+/// position. A new rectangle is 100 × 100 with anchors and pivot in the middle and keeps the object's
+/// local position. The UI system brings every rectangle up to date each frame; every accessor does so
+/// first for its own.
 /// </para>
 /// </summary>
 public sealed class RectTransform : Component
@@ -25,43 +31,38 @@ public sealed class RectTransform : Component
     private Vector2 _pivot = new(0.5f, 0.5f);
     private Vector2 _sizeDelta = new(100f, 100f);
 
-    // The parent rectangle the local position was last interpreted against.
+    // The parent rectangle the local position was last interpreted against, and that local position.
     private bool _synced;
     private Transform? _syncedParent;
-    private bool _syncedParentKnown;
     private UiRect _syncedParentRect;
-    private bool _keepAnchoredOnNewParent;
+    private Vector3 _syncedLocal;
 
     /// <summary>Lower-left anchor as fractions of the parent rectangle. Changing it keeps the anchored position.</summary>
     public Vector2 AnchorMin
     {
         get => _anchorMin;
-        set => KeepAnchored(() => _anchorMin = value);
+        set => ChangeLayout(() => _anchorMin = value);
     }
 
     /// <summary>Upper-right anchor as fractions of the parent rectangle. Changing it keeps the anchored position.</summary>
     public Vector2 AnchorMax
     {
         get => _anchorMax;
-        set => KeepAnchored(() => _anchorMax = value);
+        set => ChangeLayout(() => _anchorMax = value);
     }
 
     /// <summary>The point of the own rectangle that sits at the local position, as fractions of its size. Changing it keeps the anchored position.</summary>
     public Vector2 Pivot
     {
         get => _pivot;
-        set => KeepAnchored(() => _pivot = value);
+        set => ChangeLayout(() => _pivot = value);
     }
 
     /// <summary>Size minus the part the anchors give: with equal anchors it is the size itself.</summary>
     public Vector2 SizeDelta
     {
         get => _sizeDelta;
-        set
-        {
-            Sync();
-            _sizeDelta = value;
-        }
+        set => ChangeLayout(() => _sizeDelta = value);
     }
 
     /// <summary>The pivot's offset from the anchor reference point, in the parent's units.</summary>
@@ -79,6 +80,7 @@ public sealed class RectTransform : Component
             var r = ReferencePoint(_syncedParentRect) + value;
             var p = Transform.LocalPosition;
             Transform.LocalPosition = new Vector3(r.X, r.Y, p.Z);
+            _syncedLocal = Transform.LocalPosition;
         }
     }
 
@@ -100,11 +102,11 @@ public sealed class RectTransform : Component
     public void SetSize(int axis, float size)
     {
         Sync();
-        var parent = _syncedParentRect.Size * (_anchorMax - _anchorMin);
+        var fromAnchors = _syncedParentRect.Size * (_anchorMax - _anchorMin);
         var d = _sizeDelta;
-        if (axis == 0) d.X = size - parent.X;
-        else d.Y = size - parent.Y;
-        _sizeDelta = d;
+        if (axis == 0) d.X = size - fromAnchors.X;
+        else d.Y = size - fromAnchors.Y;
+        SizeDelta = d;
     }
 
     /// <summary>Sets both sizes whatever the anchors.</summary>
@@ -117,9 +119,12 @@ public sealed class RectTransform : Component
     /// <summary>Stretches over the whole parent rectangle: anchors 0 and 1, no size delta, anchored at (0, 0).</summary>
     public void Stretch()
     {
-        _anchorMin = Vector2.Zero;
-        _anchorMax = Vector2.One;
-        _sizeDelta = Vector2.Zero;
+        ChangeLayout(() =>
+        {
+            _anchorMin = Vector2.Zero;
+            _anchorMax = Vector2.One;
+            _sizeDelta = Vector2.Zero;
+        });
         AnchoredPosition = Vector2.Zero;
     }
 
@@ -137,51 +142,38 @@ public sealed class RectTransform : Component
         };
     }
 
-    /// <summary>The rectangle or the parent's rectangle (the canvas for top-level elements) of <paramref name="obj"/>.</summary>
+    /// <summary>The rectangle of <paramref name="obj"/>, added when it has none.</summary>
     public static RectTransform Of(SceneObject obj) => obj.Get<RectTransform>() ?? obj.Add<RectTransform>();
 
     /// <summary>
-    /// Brings the local position in line with the current parent rectangle: after the parent was resized
-    /// the anchored position is kept. Cheap when nothing changed; the UI system calls it top-down every
-    /// frame and every accessor calls it first.
+    /// Brings the local position in line with the current parent rectangle (see the layout rules in the
+    /// class summary). Cheap when nothing changed.
     /// </summary>
     public void Sync()
     {
         var parent = Transform.Parent;
-        var parentRt = parent?.SceneObject.Get<RectTransform>();
-        bool known = parentRt is not null;
-        var parentRect = known ? parentRt!.Rect : default;
+        var parentRect = parent?.SceneObject.Get<RectTransform>() is { } prt ? prt.Rect : default;
         if (!_synced)
         {
             _synced = true;
-            Adopt(parent, known, parentRect);
+            Adopt(parent, parentRect);
             return;
         }
         if (!ReferenceEquals(parent, _syncedParent))
         {
-            if (!_syncedParentKnown || _keepAnchoredOnNewParent)
-            {
-                // A copy, or an element coming from no rectangle (a template root): keep the anchored
-                // position it was given. Other moves between rectangles keep the world pose.
-                Shift(parentRect);
-            }
-            _keepAnchoredOnNewParent = false;
-            Adopt(parent, known, parentRect);
+            if (Transform.LocalPosition == _syncedLocal) Shift(parentRect);
+            Adopt(parent, parentRect);
             return;
         }
-        _keepAnchoredOnNewParent = false;
-        if (known != _syncedParentKnown || parentRect != _syncedParentRect)
-        {
-            Shift(parentRect);
-            Adopt(parent, known, parentRect);
-        }
+        if (parentRect != _syncedParentRect) Shift(parentRect);
+        Adopt(parent, parentRect);
     }
 
     internal override void OnClonedInternal()
     {
         base.OnClonedInternal();
-        // A copy keeps the source's anchored position under whatever parent it is given.
-        _keepAnchoredOnNewParent = true;
+        // The copy's local position is the source's: its anchored layout holds under its new parent.
+        _syncedLocal = Transform.LocalPosition;
     }
 
     private Vector2 ReferencePoint(UiRect parent)
@@ -198,17 +190,33 @@ public sealed class RectTransform : Component
         Transform.LocalPosition = new Vector3(r.X, r.Y, p.Z);
     }
 
-    private void Adopt(Transform? parent, bool known, UiRect rect)
+    private void Adopt(Transform? parent, UiRect rect)
     {
         _syncedParent = parent;
-        _syncedParentKnown = known;
         _syncedParentRect = rect;
+        _syncedLocal = Transform.LocalPosition;
     }
 
-    private void KeepAnchored(Action change)
+    /// <summary>
+    /// Changes the own layout keeping the anchored position, and brings the rectangles below up to date
+    /// at once (they keep their anchored positions in the changed rectangle).
+    /// </summary>
+    private void ChangeLayout(Action change)
     {
+        SyncBelow(Transform);
         var anchored = AnchoredPosition;
         change();
         AnchoredPosition = anchored;
+        SyncBelow(Transform);
+    }
+
+    private static void SyncBelow(Transform t)
+    {
+        foreach (var c in t.Children)
+        {
+            if (c.SceneObject.IsDestroyed) continue;
+            c.SceneObject.Get<RectTransform>()?.Sync();
+            SyncBelow(c);
+        }
     }
 }

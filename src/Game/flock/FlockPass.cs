@@ -30,7 +30,7 @@ internal static class FlockPass
     private const float NormalizeEpsilon = 0.00001f;
     private const int MaxNeighbours = 4;
 
-    /// <summary>Fish tested one by one at the start of each scan range before SIMD screening begins.</summary>
+    /// <summary>Other fish tested one by one, in index order, before the SIMD-screened scan takes over.</summary>
     private const int ScalarPrefix = 8;
 
     /// <summary>
@@ -93,8 +93,24 @@ internal static class FlockPass
             var separation = Vector3.Zero;
             var alignment = Vector3.Zero;
             var cohesion = anchor;
-            bool full = Scan(0, i, p, radius, falloff, records, px, py, pz, ref n, ref separation, ref alignment, ref cohesion)
-                || Scan(i + 1, readable, p, radius, falloff, records, px, py, pz, ref n, ref separation, ref alignment, ref cohesion);
+            // The first few other fish one by one: in a tight school the four neighbours are among them.
+            bool full = false;
+            int k = 0;
+            for (int tested = 0; k < readable && tested < ScalarPrefix; k++)
+            {
+                if (k == i) continue;
+                tested++;
+                if (Accept(records[k], p, radius, falloff, ref n, ref separation, ref alignment, ref cohesion))
+                {
+                    full = true;
+                    break;
+                }
+            }
+            if (!full)
+            {
+                full = (k < i && Scan(k, i, p, radius, falloff, records, px, py, pz, ref n, ref separation, ref alignment, ref cohesion))
+                    || Scan(Math.Max(k, i + 1), readable, p, radius, falloff, records, px, py, pz, ref n, ref separation, ref alignment, ref cohesion);
+            }
             // Fish beyond the readable records would be looked at next: the pass cannot go on.
             if (!full && readable < count) return false;
 
@@ -184,10 +200,9 @@ internal static class FlockPass
 
     /// <summary>
     /// Adds the neighbours among fish [<paramref name="from"/>, <paramref name="to"/>) in index order;
-    /// true once the fourth has been added (the scan of this fish is over). The first few fish are tested
-    /// one by one, since in a tight school the four neighbours are usually among them; the rest are
-    /// screened eight (or four) at a time by squared distance against a bound a little above the squared
-    /// radius, and only fish that pass the screen are tested, in order, with the exact scalar rule.
+    /// true once the fourth has been added (the scan of this fish is over). Fish are screened eight (or
+    /// four) at a time by squared distance against a bound a little above the squared radius, and only
+    /// fish that pass the screen are tested, in order, with the exact scalar rule.
     /// </summary>
     private static bool Scan(
         int from, int to, Vector3 p, float radius, float falloff, ReadOnlySpan<FishData> fish,
@@ -195,12 +210,6 @@ internal static class FlockPass
         ref int n, ref Vector3 separation, ref Vector3 alignment, ref Vector3 cohesion)
     {
         int k = from;
-        int prefixEnd = Math.Min(to, from + ScalarPrefix);
-        for (; k < prefixEnd; k++)
-        {
-            if (Accept(fish[k], p, radius, falloff, ref n, ref separation, ref alignment, ref cohesion)) return true;
-        }
-
         float bound = ScreenBound(radius);
         ref float rx = ref MemoryMarshal.GetReference(px);
         ref float ry = ref MemoryMarshal.GetReference(py);

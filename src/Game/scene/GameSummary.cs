@@ -4,7 +4,7 @@ using Engine.Platform;
 /// <summary>
 /// The game's fields of the end-of-run summary. The app adds the run's own fields (frames, game
 /// time, errors, fps); this class adds what only the game knows, such as the mode, the player's
-/// pose and the stocks. Each field is written only once the object behind it exists in the scene.
+/// pose, the bag and the shop. Each field is written only once the object behind it exists in the scene.
 /// </summary>
 public static class GameSummary
 {
@@ -30,5 +30,13 @@ public static class GameSummary
             // Adding +0 turns a negative zero into 0 so the angles read in [0, 360).
             summary.Set("player.euler", e.X + 0f, e.Y + 0f, e.Z + 0f);
         }
+        var bag = world.FindComponent<BagController>();
+        if (bag is not null)
+        {
+            summary.Set("bag.count", bag.fishNum);
+            summary.Set("bag.capacity", bag.Capacity);
+        }
+        var build = world.FindComponent<BuildController>();
+        if (build is not null) summary.Set("shopOpen", build.IsShopOpen);
     }
 }

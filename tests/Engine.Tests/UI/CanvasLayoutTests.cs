@@ -109,6 +109,35 @@ public sealed class CanvasLayoutTests
     }
 
     [Fact]
+    public void APlacementMadeInCodeStandsAfterCopyingResizingOrMoving()
+    {
+        var (tw, canvas) = Setup(1080, 1920);
+        using var _ = tw;
+        var template = tw.World.CreateTemplate("Coin");
+        UiFactory.CreateRect(template.Transform, "Icon", Vector2.Zero, new Vector2(40f, 40f)).SceneObject.Add<Image>();
+        RectTransform.Of(template).SizeDelta = new Vector2(40f, 40f);
+        var holder = UiFactory.CreateRect(canvas.Transform, "Coins", new Vector2(100f, 0f), new Vector2(200f, 200f));
+
+        // A copy placed at a world point right after it is made (the pool's way).
+        var coin = tw.World.Instantiate(template, holder.Transform);
+        coin.Transform.Position = new Vector3(300f, 400f, 0f);
+        // A parent resized, then a child placed in it.
+        var other = UiFactory.CreateRect(holder.Transform, "Other", Vector2.Zero, new Vector2(10f, 10f), new Vector2(1f, 1f));
+        holder.SizeDelta = new Vector2(400f, 400f);
+        other.Transform.Position = new Vector3(10f, 20f, 0f);
+        // A move to another rectangle that keeps the world pose.
+        var moved = UiFactory.CreateRect(canvas.Transform, "Moved", new Vector2(-300f, 500f), new Vector2(10f, 10f), new Vector2(0f, 0f));
+        var movedAt = moved.Transform.Position;
+        moved.Transform.SetParent(holder.Transform);
+        tw.Step(2);
+
+        AssertNear(new Vector3(300f, 400f, 0f), coin.Transform.Position);
+        AssertNear(new Vector3(300f, 400f, 0f), coin.Transform.Find("Icon")!.Position);
+        AssertNear(new Vector3(10f, 20f, 0f), other.Transform.Position);
+        AssertNear(movedAt, moved.Transform.Position);
+    }
+
+    [Fact]
     public void ChangingAnchorsKeepsTheAnchoredPosition()
     {
         var (tw, canvas) = Setup(750, 1334);
