@@ -80,6 +80,15 @@ internal static class AppMain
         {
             return RunWorld(settings, replay, log, store, stderr);
         }
+        catch (Engine.Desktop.WindowUnavailableException e)
+        {
+            // The machine has no usable display: a set-up problem with its own advice, not a fault.
+            // The reason goes to the log file and, once, to the user; no stack trace.
+            log.ConsoleEnabled = false;
+            log.Error($"No window: {e.Message}");
+            stderr.WriteLine($"{DataFolder.ProductName}: {OneLine(e.Message)}");
+            return ExitFailure;
+        }
         catch (Exception e)
         {
             // A fault in the game or the engine, not in the user's set-up: keep the details in the log.

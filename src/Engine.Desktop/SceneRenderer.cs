@@ -322,7 +322,7 @@ internal sealed unsafe class SceneRenderer : IWorldSystem, IFrameSource, IDispos
         Rlgl.SetTexture(tex.Id);
         var idx = item.Indices;
         var v = item.Vertices;
-        for (int i = 0; i + 2 < idx.Length; i += 3)
+        for (int i = 0; i + 2 < idx.Count; i += 3)
         {
             Rlgl.CheckRenderBatchLimit(4);
             Rlgl.Begin(DrawMode.Quads);

@@ -124,8 +124,9 @@ public sealed class Canvas : Component
 
     private static void SyncBelow(Transform t)
     {
-        foreach (var c in t.Children)
+        for (int cIndex = 0; cIndex < t.Children.Count; cIndex++)
         {
+            var c = t.Children[cIndex];
             if (c.SceneObject.IsDestroyed) continue;
             c.SceneObject.Get<RectTransform>()?.Sync();
             SyncBelow(c);

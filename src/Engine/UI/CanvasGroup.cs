@@ -32,9 +32,10 @@ public sealed class CanvasGroup : Component
         float a = 1f;
         for (var t = obj.Transform; t is not null; t = t.Parent)
         {
-            foreach (var g in t.SceneObject.GetAll<CanvasGroup>())
+            for (int cIndex = 0; cIndex < t.SceneObject.Components.Count; cIndex++)
             {
-                if (!g.Enabled) continue;
+                var c = t.SceneObject.Components[cIndex];
+                if (c is not CanvasGroup g || !g.Enabled || g.IsDestroyed) continue;
                 a *= g._alpha;
                 if (g.IgnoreParentGroups) return a;
             }
@@ -43,19 +44,20 @@ public sealed class CanvasGroup : Component
     }
 
     /// <summary>False when an enabled group on <paramref name="obj"/> or above it does not block raycasts.</summary>
-    public static bool BlocksFor(SceneObject obj) => Check(obj, static g => g.BlocksRaycasts);
+    public static bool BlocksFor(SceneObject obj) => Check(obj, blocks: true);
 
     /// <summary>False when an enabled group on <paramref name="obj"/> or above it is not interactable.</summary>
-    public static bool InteractableFor(SceneObject obj) => Check(obj, static g => g.Interactable);
+    public static bool InteractableFor(SceneObject obj) => Check(obj, blocks: false);
 
-    private static bool Check(SceneObject obj, Func<CanvasGroup, bool> test)
+    private static bool Check(SceneObject obj, bool blocks)
     {
         for (var t = obj.Transform; t is not null; t = t.Parent)
         {
-            foreach (var g in t.SceneObject.GetAll<CanvasGroup>())
+            for (int cIndex = 0; cIndex < t.SceneObject.Components.Count; cIndex++)
             {
-                if (!g.Enabled) continue;
-                if (!test(g)) return false;
+                var c = t.SceneObject.Components[cIndex];
+                if (c is not CanvasGroup g || !g.Enabled || g.IsDestroyed) continue;
+                if (!(blocks ? g.BlocksRaycasts : g.Interactable)) return false;
                 if (g.IgnoreParentGroups) return true;
             }
         }

@@ -60,7 +60,10 @@ public abstract class Graphic : Component
         return RectTransform.Rect.Contains(new Vector2(hit.X, hit.Y));
     }
 
-    /// <summary>Adds what this graphic draws to <paramref name="list"/>; <paramref name="tint"/> multiplies the effective colour, and</summary>
-    /// <paramref name="extra"/> is applied after the element's own local-to-world matrix (a pressed button's scale).
-    internal abstract void Populate(UiDrawList list, Color tint, Matrix4x4 extra);
+    /// <summary>
+    /// Adds what this graphic draws to <paramref name="list"/> in <paramref name="color"/> (its colour with
+    /// canvas-group alpha and button tint applied by the caller); <paramref name="extra"/> is applied after
+    /// the element's own local-to-world matrix (a pressed button's scale).
+    /// </summary>
+    internal abstract void Populate(UiDrawList list, Color color, Matrix4x4 extra);
 }

@@ -11,6 +11,8 @@ namespace Engine.UI;
 /// </summary>
 public sealed class GraphicRaycaster : Component
 {
+    private List<Graphic> _scratch = new();
+
     /// <summary>Skip graphics whose drawn alpha is 0 (off by default: an invisible image still catches presses).</summary>
     public bool IgnoreTransparent { get; set; }
 
@@ -18,17 +20,32 @@ public sealed class GraphicRaycaster : Component
     public List<Graphic> Raycast(Vector2 screen)
     {
         var hits = new List<Graphic>();
+        RaycastInto(screen, hits);
+        return hits;
+    }
+
+    /// <summary>Appends the hits, topmost first, to <paramref name="hits"/>.</summary>
+    internal void RaycastInto(Vector2 screen, List<Graphic> hits)
+    {
         var canvas = SceneObject.Get<Canvas>();
-        if (canvas is null || !IsActiveAndEnabled) return hits;
+        if (canvas is null || !IsActiveAndEnabled) return;
         canvas.UpdateLayout();
         var cam = canvas.DrawCamera;
-        foreach (var g in UiSystem.GraphicsInDrawOrder(canvas))
+        _scratch.Clear();
+        UiSystem.CollectGraphics(canvas.Transform, _scratch);
+        for (int i = _scratch.Count - 1; i >= 0; i--)
         {
+            var g = _scratch[i];
             if (!g.RaycastTarget || !CanvasGroup.BlocksFor(g.SceneObject)) continue;
             if (IgnoreTransparent && g.EffectiveColor.A <= 0f) continue;
             if (g.ContainsScreenPoint(screen, cam)) hits.Add(g);
         }
-        hits.Reverse();
-        return hits;
+        _scratch.Clear();
+    }
+
+    internal override void OnClonedInternal()
+    {
+        base.OnClonedInternal();
+        _scratch = new List<Graphic>();
     }
 }

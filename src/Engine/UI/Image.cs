@@ -60,11 +60,9 @@ public sealed class Image : Graphic
     /// <summary>Keeps the sprite's aspect for simple and filled images, fitted and centred in the rectangle.</summary>
     public bool PreserveAspect { get; set; }
 
-    internal override void Populate(UiDrawList list, Color tint, System.Numerics.Matrix4x4 extra)
+    internal override void Populate(UiDrawList list, Color color, System.Numerics.Matrix4x4 extra)
     {
-        var color = EffectiveColor * tint;
         if (color.A <= 0f) return;
-        var item = UiGeometry.BuildImage(this, color, Transform.LocalToWorld * extra);
-        if (item is not null) list.Add(item);
+        UiGeometry.AddImage(list, this, color, Transform.LocalToWorld * extra);
     }
 }

@@ -50,26 +50,20 @@ public sealed class Text : Graphic
 
     public override string ToString() => $"Text '{Value}'";
 
-    internal override void Populate(UiDrawList list, Color tint, System.Numerics.Matrix4x4 extra)
+    internal override void Populate(UiDrawList list, Color color, System.Numerics.Matrix4x4 extra)
     {
-        var color = EffectiveColor * tint;
         if (color.A <= 0f || string.IsNullOrEmpty(Value)) return;
-        var outline = OutlineColor with { A = OutlineColor.A * color.A };
-        list.Add(new UiDrawItem
-        {
-            Source = this,
-            Kind = UiDrawKind.Text,
-            Color = color,
-            Text = Value,
-            FontSize = FontSize,
-            Bold = Bold,
-            Wrap = Wrap,
-            LineSpacing = LineSpacing,
-            Alignment = Alignment,
-            OutlineColor = outline,
-            OutlineWidth = OutlineWidth,
-            Rect = RectTransform.Rect,
-            LocalToWorld = Transform.LocalToWorld * extra,
-        });
+        var item = list.Add(this, UiDrawKind.Text);
+        item.Color = color;
+        item.Text = Value;
+        item.FontSize = FontSize;
+        item.Bold = Bold;
+        item.Wrap = Wrap;
+        item.LineSpacing = LineSpacing;
+        item.Alignment = Alignment;
+        item.OutlineColor = OutlineColor with { A = OutlineColor.A * color.A };
+        item.OutlineWidth = OutlineWidth;
+        item.Rect = RectTransform.Rect;
+        item.LocalToWorld = Transform.LocalToWorld * extra;
     }
 }

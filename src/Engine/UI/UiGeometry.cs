@@ -7,42 +7,34 @@ namespace Engine.UI;
 /// <summary>Triangles for images: stretched, nine-sliced, and filled horizontally, vertically or radially.</summary>
 internal static class UiGeometry
 {
-    public static UiDrawItem? BuildImage(Image image, Color color, Matrix4x4 m)
+    /// <summary>Adds the image's triangles to <paramref name="list"/>; nothing when it covers no area.</summary>
+    public static void AddImage(UiDrawList list, Image image, Color color, Matrix4x4 m)
     {
         var rect = image.RectTransform.Rect;
-        if (rect.Width <= 0f || rect.Height <= 0f) return null;
+        if (rect.Width <= 0f || rect.Height <= 0f) return;
         var sprite = image.Sprite;
-        var texture = sprite?.Texture ?? Texture.White;
         var uvMin = sprite?.UvMin ?? Vector2.Zero;
         var uvMax = sprite?.UvMax ?? Vector2.One;
         if (sprite is not null && image.PreserveAspect && image.Type != ImageType.Sliced) rect = Fit(rect, sprite.Aspect);
 
-        var verts = new List<UiVertex>();
-        var idx = new List<int>();
+        var item = list.Add(image, UiDrawKind.Mesh);
+        item.Texture = sprite?.Texture ?? Texture.White;
+        item.Color = color;
+        item.Rect = rect;
+        item.LocalToWorld = m;
         switch (image.Type)
         {
             case ImageType.Sliced when sprite is not null && sprite.Border != Vector4.Zero:
-                AddSliced(verts, idx, m, rect, sprite, color);
+                AddSliced(item, m, rect, sprite, color);
                 break;
             case ImageType.Filled:
-                AddFilled(verts, idx, m, rect, uvMin, uvMax, color, image);
+                AddFilled(item, m, rect, uvMin, uvMax, color, image);
                 break;
             default:
-                AddQuad(verts, idx, m, rect.Min, rect.Max, uvMin, uvMax, color);
+                AddQuad(item, m, rect.Min, rect.Max, uvMin, uvMax, color);
                 break;
         }
-        if (idx.Count == 0) return null;
-        return new UiDrawItem
-        {
-            Source = image,
-            Kind = UiDrawKind.Mesh,
-            Texture = texture,
-            Color = color,
-            Vertices = verts.ToArray(),
-            Indices = idx.ToArray(),
-            Rect = rect,
-            LocalToWorld = m,
-        };
+        if (item.Indices.Count == 0) list.DropLast();
     }
 
     /// <summary>The largest rectangle of <paramref name="aspect"/> centred inside <paramref name="r"/>.</summary>
@@ -56,44 +48,44 @@ internal static class UiGeometry
         return new UiRect(c.X - w * 0.5f, c.Y - h * 0.5f, w, h);
     }
 
-    private static void AddQuad(List<UiVertex> v, List<int> idx, Matrix4x4 m, Vector2 min, Vector2 max, Vector2 uvMin, Vector2 uvMax, Color c)
+    private static void AddQuad(UiDrawItem item, Matrix4x4 m, Vector2 min, Vector2 max, Vector2 uvMin, Vector2 uvMax, Color c)
     {
-        int i = v.Count;
-        v.Add(new UiVertex(Vector3.Transform(new Vector3(min.X, min.Y, 0f), m), new Vector2(uvMin.X, uvMin.Y), c));
-        v.Add(new UiVertex(Vector3.Transform(new Vector3(max.X, min.Y, 0f), m), new Vector2(uvMax.X, uvMin.Y), c));
-        v.Add(new UiVertex(Vector3.Transform(new Vector3(max.X, max.Y, 0f), m), new Vector2(uvMax.X, uvMax.Y), c));
-        v.Add(new UiVertex(Vector3.Transform(new Vector3(min.X, max.Y, 0f), m), new Vector2(uvMin.X, uvMax.Y), c));
-        idx.AddRange(new[] { i, i + 1, i + 2, i, i + 2, i + 3 });
+        int i = item.AddVertex(new UiVertex(Vector3.Transform(new Vector3(min.X, min.Y, 0f), m), new Vector2(uvMin.X, uvMin.Y), c));
+        item.AddVertex(new UiVertex(Vector3.Transform(new Vector3(max.X, min.Y, 0f), m), new Vector2(uvMax.X, uvMin.Y), c));
+        item.AddVertex(new UiVertex(Vector3.Transform(new Vector3(max.X, max.Y, 0f), m), new Vector2(uvMax.X, uvMax.Y), c));
+        item.AddVertex(new UiVertex(Vector3.Transform(new Vector3(min.X, max.Y, 0f), m), new Vector2(uvMin.X, uvMax.Y), c));
+        item.AddTriangle(i, i + 1, i + 2);
+        item.AddTriangle(i, i + 2, i + 3);
     }
 
-    private static void AddSliced(List<UiVertex> v, List<int> idx, Matrix4x4 m, UiRect r, Sprite s, Color c)
+    private static void AddSliced(UiDrawItem item, Matrix4x4 m, UiRect r, Sprite s, Color c)
     {
         var b = s.Border; // left, bottom, right, top in pixels
         // Borders shrink together when the rectangle is smaller than they are.
         float sx = b.X + b.Z > r.Width ? r.Width / (b.X + b.Z) : 1f;
         float sy = b.Y + b.W > r.Height ? r.Height / (b.Y + b.W) : 1f;
-        float[] xs = { r.X, r.X + b.X * sx, r.X + r.Width - b.Z * sx, r.X + r.Width };
-        float[] ys = { r.Y, r.Y + b.Y * sy, r.Y + r.Height - b.W * sy, r.Y + r.Height };
         var uvMin = s.UvMin;
         var uvMax = s.UvMax;
         float tw = s.Texture.Width, th = s.Texture.Height;
-        float[] us = { uvMin.X, uvMin.X + b.X / tw, uvMax.X - b.Z / tw, uvMax.X };
-        float[] vs = { uvMin.Y, uvMin.Y + b.Y / th, uvMax.Y - b.W / th, uvMax.Y };
+        Span<float> xs = stackalloc float[4], ys = stackalloc float[4], us = stackalloc float[4], vs = stackalloc float[4];
+        xs[0] = r.X; xs[1] = r.X + b.X * sx; xs[2] = r.X + r.Width - b.Z * sx; xs[3] = r.X + r.Width;
+        ys[0] = r.Y; ys[1] = r.Y + b.Y * sy; ys[2] = r.Y + r.Height - b.W * sy; ys[3] = r.Y + r.Height;
+        us[0] = uvMin.X; us[1] = uvMin.X + b.X / tw; us[2] = uvMax.X - b.Z / tw; us[3] = uvMax.X;
+        vs[0] = uvMin.Y; vs[1] = uvMin.Y + b.Y / th; vs[2] = uvMax.Y - b.W / th; vs[3] = uvMax.Y;
         for (int y = 0; y < 3; y++)
         {
             for (int x = 0; x < 3; x++)
             {
                 if (xs[x + 1] - xs[x] <= 0f || ys[y + 1] - ys[y] <= 0f) continue;
-                AddQuad(v, idx, m, new Vector2(xs[x], ys[y]), new Vector2(xs[x + 1], ys[y + 1]), new Vector2(us[x], vs[y]), new Vector2(us[x + 1], vs[y + 1]), c);
+                AddQuad(item, m, new Vector2(xs[x], ys[y]), new Vector2(xs[x + 1], ys[y + 1]), new Vector2(us[x], vs[y]), new Vector2(us[x + 1], vs[y + 1]), c);
             }
         }
     }
 
-    private static void AddFilled(List<UiVertex> v, List<int> idx, Matrix4x4 m, UiRect r, Vector2 uvMin, Vector2 uvMax, Color c, Image image)
+    private static void AddFilled(UiDrawItem item, Matrix4x4 m, UiRect r, Vector2 uvMin, Vector2 uvMax, Color c, Image image)
     {
         float f = image.FillAmount;
         if (f <= 0f) return;
-        Vector2 UvAt(Vector2 p) => uvMin + (p - r.Min) / r.Size * (uvMax - uvMin);
         switch (image.FillMethod)
         {
             case FillMethod.Horizontal:
@@ -102,7 +94,7 @@ internal static class UiGeometry
                 var max = r.Max;
                 if (image.FillOrigin == 1) min.X = max.X - r.Width * f;
                 else max.X = min.X + r.Width * f;
-                AddQuad(v, idx, m, min, max, UvAt(min), UvAt(max), c);
+                AddQuad(item, m, min, max, UvAt(r, uvMin, uvMax, min), UvAt(r, uvMin, uvMax, max), c);
                 return;
             }
             case FillMethod.Vertical:
@@ -111,16 +103,18 @@ internal static class UiGeometry
                 var max = r.Max;
                 if (image.FillOrigin == 1) min.Y = max.Y - r.Height * f;
                 else max.Y = min.Y + r.Height * f;
-                AddQuad(v, idx, m, min, max, UvAt(min), UvAt(max), c);
+                AddQuad(item, m, min, max, UvAt(r, uvMin, uvMax, min), UvAt(r, uvMin, uvMax, max), c);
                 return;
             }
             default:
-                AddRadial(v, idx, m, r, c, image, UvAt);
+                AddRadial(item, m, r, uvMin, uvMax, c, image);
                 return;
         }
     }
 
-    private static void AddRadial(List<UiVertex> v, List<int> idx, Matrix4x4 m, UiRect r, Color c, Image image, Func<Vector2, Vector2> uvAt)
+    private static Vector2 UvAt(UiRect r, Vector2 uvMin, Vector2 uvMax, Vector2 p) => uvMin + (p - r.Min) / r.Size * (uvMax - uvMin);
+
+    private static void AddRadial(UiDrawItem item, Matrix4x4 m, UiRect r, Vector2 uvMin, Vector2 uvMax, Color c, Image image)
     {
         float start = (image.FillOrigin & 3) switch
         {
@@ -131,24 +125,26 @@ internal static class UiGeometry
         };
         float sweep = 360f * image.FillAmount;
         float dir = image.FillClockwise ? -1f : 1f;
-        // Angles where the outline turns: the start, the rectangle's corners inside the sweep, the end.
-        var angles = new List<float> { 0f };
-        for (float corner = 45f; corner < 720f; corner += 90f)
+        // angles (from the start, along the sweep) where the outline turns: the start, the rectangle's
+        // corners inside the sweep, the end.
+        Span<float> angles = stackalloc float[8];
+        int n = 0;
+        angles[n++] = 0f;
+        for (float corner = 45f; corner < 360f; corner += 90f)
         {
             float rel = dir > 0f ? Wrap(corner - start) : Wrap(start - corner);
-            if (rel > 0f && rel < sweep && !angles.Contains(rel)) angles.Add(rel);
+            if (rel > 0f && rel < sweep) angles[n++] = rel;
         }
-        angles.Add(sweep);
-        angles.Sort();
+        angles[n++] = sweep;
+        angles[..n].Sort();
         var centre = r.Center;
-        int ci = v.Count;
-        v.Add(new UiVertex(Vector3.Transform(new Vector3(centre, 0f), m), uvAt(centre), c));
-        for (int i = 0; i < angles.Count; i++)
+        int ci = item.AddVertex(new UiVertex(Vector3.Transform(new Vector3(centre, 0f), m), UvAt(r, uvMin, uvMax, centre), c));
+        for (int i = 0; i < n; i++)
         {
             float a = (start + dir * angles[i]) * MathEx.Deg2Rad;
             var p = OnOutline(r, a);
-            v.Add(new UiVertex(Vector3.Transform(new Vector3(p, 0f), m), uvAt(p), c));
-            if (i > 0) idx.AddRange(new[] { ci, ci + i, ci + i + 1 });
+            item.AddVertex(new UiVertex(Vector3.Transform(new Vector3(p, 0f), m), UvAt(r, uvMin, uvMax, p), c));
+            if (i > 0) item.AddTriangle(ci, ci + i, ci + i + 1);
         }
     }
 

@@ -20,6 +20,10 @@ public sealed class UiSystem : IWorldSystem
 {
     private readonly List<Canvas> _canvases = new();
     private readonly UiDrawList _drawList = new();
+    private readonly List<(Canvas Canvas, int Index)> _orderScratch = new();
+    private readonly List<Canvas> _ordered = new();
+    private readonly List<Graphic> _hits = new();
+    private readonly Dictionary<Graphic, Button> _tintedBy = new();
     private Button? _pressed;
 
     /// <summary>After the camera director, before the drawing back end.</summary>
@@ -53,29 +57,13 @@ public sealed class UiSystem : IWorldSystem
     }
 
     /// <summary>Active root canvases in drawing order.</summary>
-    public List<Canvas> CanvasesInDrawOrder()
-    {
-        var list = new List<(Canvas Canvas, int Index)>();
-        for (int i = 0; i < _canvases.Count; i++)
-        {
-            var c = _canvases[i];
-            if (c.IsActiveAndEnabled && c.IsRoot) list.Add((c, i));
-        }
-        list.Sort((a, b) =>
-        {
-            int ga = a.Canvas.DrawCamera is null ? 1 : 0, gb = b.Canvas.DrawCamera is null ? 1 : 0;
-            if (ga != gb) return ga.CompareTo(gb);
-            int so = a.Canvas.SortOrder.CompareTo(b.Canvas.SortOrder);
-            return so != 0 ? so : a.Index.CompareTo(b.Index);
-        });
-        return list.Select(x => x.Canvas).ToList();
-    }
+    public List<Canvas> CanvasesInDrawOrder() => new(OrderCanvases());
 
     /// <summary>The active graphics of a canvas in drawing order: depth first, parents before children, siblings in order.</summary>
     public static List<Graphic> GraphicsInDrawOrder(Canvas canvas)
     {
         var list = new List<Graphic>();
-        Collect(canvas.Transform, list);
+        CollectGraphics(canvas.Transform, list);
         return list;
     }
 
@@ -83,20 +71,14 @@ public sealed class UiSystem : IWorldSystem
     public List<Graphic> RaycastAll(Vector2 screen)
     {
         var hits = new List<Graphic>();
-        var canvases = CanvasesInDrawOrder();
-        for (int i = canvases.Count - 1; i >= 0; i--)
-        {
-            var rc = canvases[i].SceneObject.Get<GraphicRaycaster>();
-            if (rc is null || !rc.IsActiveAndEnabled) continue;
-            hits.AddRange(rc.Raycast(screen));
-        }
+        RaycastInto(screen, hits);
         return hits;
     }
 
     /// <summary>Lays out every root canvas and syncs every rectangle below it.</summary>
     public void Layout()
     {
-        foreach (var c in CanvasesInDrawOrder())
+        foreach (var c in OrderCanvases())
         {
             c.UpdateLayout();
             c.SyncTree();
@@ -112,8 +94,10 @@ public sealed class UiSystem : IWorldSystem
         Graphic? top = null;
         if (needHits)
         {
-            var hits = RaycastAll(pos);
-            top = hits.Count > 0 ? hits[0] : null;
+            _hits.Clear();
+            RaycastInto(pos, _hits);
+            top = _hits.Count > 0 ? _hits[0] : null;
+            _hits.Clear();
         }
         PointerOverUi = top is not null;
         if (input.PointerPressed)
@@ -147,11 +131,14 @@ public sealed class UiSystem : IWorldSystem
     public void BuildDrawList()
     {
         _drawList.Clear();
-        foreach (var canvas in CanvasesInDrawOrder())
+        foreach (var canvas in OrderCanvases())
         {
             _drawList.BeginPass(canvas, canvas.DrawCamera);
-            Populate(canvas.Transform, Matrix4x4.Identity);
+            _tintedBy.Clear();
+            CollectButtonTargets(canvas.Transform);
+            Populate(canvas.Transform, Matrix4x4.Identity, CanvasGroup.AlphaFor(canvas.SceneObject));
         }
+        _tintedBy.Clear();
     }
 
     void IWorldSystem.OnAfterInput(World world)
@@ -194,22 +181,81 @@ public sealed class UiSystem : IWorldSystem
         return null;
     }
 
-    private static void Collect(Transform t, List<Graphic> list)
+    /// <summary>Appends the active, enabled graphics below <paramref name="t"/> (itself included) in drawing order.</summary>
+    internal static void CollectGraphics(Transform t, List<Graphic> list)
     {
         var so = t.SceneObject;
         if (so.IsDestroyed || !so.ActiveInHierarchy) return;
-        foreach (var c in so.Components)
+        for (int cIndex = 0; cIndex < so.Components.Count; cIndex++)
         {
+            var c = so.Components[cIndex];
             if (c is Graphic g && g.Enabled && !g.IsDestroyed) list.Add(g);
         }
-        foreach (var child in t.Children) Collect(child, list);
+        for (int childIndex = 0; childIndex < t.Children.Count; childIndex++)
+        {
+            var child = t.Children[childIndex];
+            CollectGraphics(child, list);
+        }
     }
 
-    private void Populate(Transform t, Matrix4x4 extra)
+    private List<Canvas> OrderCanvases()
+    {
+        _orderScratch.Clear();
+        for (int i = 0; i < _canvases.Count; i++)
+        {
+            var c = _canvases[i];
+            if (c.IsActiveAndEnabled && c.IsRoot) _orderScratch.Add((c, i));
+        }
+        _orderScratch.Sort(static (a, b) =>
+        {
+            int ga = a.Canvas.DrawCamera is null ? 1 : 0, gb = b.Canvas.DrawCamera is null ? 1 : 0;
+            if (ga != gb) return ga.CompareTo(gb);
+            int so = a.Canvas.SortOrder.CompareTo(b.Canvas.SortOrder);
+            return so != 0 ? so : a.Index.CompareTo(b.Index);
+        });
+        _ordered.Clear();
+        foreach (var (c, _) in _orderScratch) _ordered.Add(c);
+        _orderScratch.Clear();
+        return _ordered;
+    }
+
+    private void RaycastInto(Vector2 screen, List<Graphic> hits)
+    {
+        var canvases = OrderCanvases();
+        for (int i = canvases.Count - 1; i >= 0; i--)
+        {
+            var rc = canvases[i].SceneObject.Get<GraphicRaycaster>();
+            if (rc is null || !rc.IsActiveAndEnabled) continue;
+            rc.RaycastInto(screen, hits);
+        }
+    }
+
+    private void CollectButtonTargets(Transform t)
     {
         var so = t.SceneObject;
         if (so.IsDestroyed || !so.ActiveInHierarchy) return;
-        var button = so.Get<Button>();
+        for (int cIndex = 0; cIndex < so.Components.Count; cIndex++)
+        {
+            var c = so.Components[cIndex];
+            if (c is Button b && b.Enabled && !b.IsDestroyed && b.Target is { } g) _tintedBy[g] = b;
+        }
+        for (int childIndex = 0; childIndex < t.Children.Count; childIndex++)
+        {
+            var child = t.Children[childIndex];
+            CollectButtonTargets(child);
+        }
+    }
+
+    private void Populate(Transform t, Matrix4x4 extra, float alpha)
+    {
+        var so = t.SceneObject;
+        if (so.IsDestroyed || !so.ActiveInHierarchy) return;
+        Button? button = null;
+        for (int cIndex = 0; cIndex < so.Components.Count; cIndex++)
+        {
+            var c = so.Components[cIndex];
+            if (c is Button b && b.Enabled && !b.IsDestroyed) button = b;
+        }
         if (button is not null && button.IsPressed && button.PressedScale != 1f)
         {
             var rt = so.Get<RectTransform>();
@@ -217,23 +263,27 @@ public sealed class UiSystem : IWorldSystem
             centre = Vector3.Transform(centre, extra);
             extra = extra * Matrix4x4.CreateTranslation(-centre) * Matrix4x4.CreateScale(button.PressedScale) * Matrix4x4.CreateTranslation(centre);
         }
-        foreach (var c in so.Components)
+        for (int cIndex = 0; cIndex < so.Components.Count; cIndex++)
         {
+            var c = so.Components[cIndex];
             if (c is not Graphic g || !g.Enabled || g.IsDestroyed) continue;
-            var tint = Color.White;
-            // A button tints its target graphic by its state.
-            for (var up = t; up is not null; up = up.Parent)
-            {
-                var b = up.SceneObject.Get<Button>();
-                if (b is not null && b.Enabled && b.Target == g)
-                {
-                    tint = b.StateTint;
-                    break;
-                }
-                if (up.SceneObject.Get<Canvas>() is not null) break;
-            }
-            g.Populate(_drawList, tint, extra);
+            var color = g.Color;
+            color = color with { A = color.A * alpha };
+            if (_tintedBy.TryGetValue(g, out var tinter)) color *= tinter.StateTint;
+            g.Populate(_drawList, color, extra);
         }
-        foreach (var child in t.Children) Populate(child, extra);
+        for (int childIndex = 0; childIndex < t.Children.Count; childIndex++)
+        {
+            var child = t.Children[childIndex];
+            float childAlpha = alpha;
+            var cs = child.SceneObject;
+            for (int cIndex = 0; cIndex < cs.Components.Count; cIndex++)
+            {
+                var c = cs.Components[cIndex];
+                if (c is not CanvasGroup group || !group.Enabled || group.IsDestroyed) continue;
+                childAlpha = group.IgnoreParentGroups ? group.Alpha : childAlpha * group.Alpha;
+            }
+            Populate(child, extra, childAlpha);
+        }
     }
 }

@@ -15,11 +15,14 @@ public class CameraFollowDriver : Component
     public Vector3 followOffset;
     public float followSpeed = 5f;
 
-    /// <summary>Takes the camera's current offset from the target as <see cref="followOffset"/>.</summary>
+    /// <summary>
+    /// Takes the camera's current offset from the target as <see cref="followOffset"/>. An empty
+    /// <see cref="cameraTrans"/> means the own object here too, also before the component is created.
+    /// </summary>
     public void GetFollowOffset()
     {
-        if (cameraTrans is null || followTarget is null) return;
-        followOffset = cameraTrans.Position - followTarget.Position;
+        if (followTarget is null) return;
+        followOffset = (cameraTrans ?? Transform).Position - followTarget.Position;
     }
 
     protected override void OnCreated()

@@ -33,8 +33,10 @@ public static class GameSummary
         var bag = world.FindComponent<BagController>();
         if (bag is not null)
         {
-            summary.Set("bag.count", bag.fishNum);
-            summary.Set("bag.capacity", bag.Capacity);
+            summary.Set("bag.count", (double)bag.fishNum);
+            // The capacity is the player's stat; read from the scene rather than through the accessor,
+            // which would make the stats object if it were missing.
+            if (world.FindComponent<GameData>() is { } stats) summary.Set("bag.capacity", stats.PlayerBag);
         }
         var build = world.FindComponent<BuildController>();
         if (build is not null) summary.Set("shopOpen", build.IsShopOpen);

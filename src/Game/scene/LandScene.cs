@@ -59,7 +59,7 @@ public static class LandScene
 
         var props = Group(world, "Props", island.Transform, Vector3.Zero);
         Palm(world, props.Transform, new Vector3(-11.8f, GroundTop, 12.6f), 0f);
-        Palm(world, props.Transform, new Vector3(-12.6f, GroundTop, 3.0f), 40f);
+        Palm(world, props.Transform, new Vector3(-12.4f, GroundTop, 7.6f), 40f);
         Palm(world, props.Transform, new Vector3(7.8f, GroundTop, 12.2f), 80f);
         Palm(world, props.Transform, new Vector3(8.9f, GroundTop, 14f), 130f);
         Palm(world, props.Transform, new Vector3(3.6f, GroundTop, 13.4f), 200f);

@@ -110,20 +110,21 @@ public sealed class UiDrawingTests : IDisposable
         var b = UiFactory.CreateButton(_canvas.Transform, "B", "Go", Vector2.Zero, new Vector2(200f, 100f), Color.White);
         float Width(UiDrawItem i) => i.Vertices.Max(v => v.Position.X) - i.Vertices.Min(v => v.Position.X);
 
+        // Items are reused every frame, so each one is read before the next frame.
         var idle = Draw().First(i => i.Kind == UiDrawKind.Mesh);
+        Assert.Equal(200f, Width(idle), 2);
+        Assert.Equal(1f, idle.Color.R, 3);
+
         _tw.Input.Press(new Vector2(375f, 667f));
         var pressed = Draw().First(i => i.Kind == UiDrawKind.Mesh);
-
-        Assert.Equal(200f, Width(idle), 2);
         Assert.Equal(200f * b.PressedScale, Width(pressed), 2);
         Assert.Equal(b.PressedColor.R, pressed.Color.R, 3);
-        Assert.Equal(1f, idle.Color.R, 3);
     }
 
     private static float Area(UiDrawItem item, List<Vector2> pts)
     {
         float area = 0f;
-        for (int i = 0; i < item.Indices.Length; i += 3)
+        for (int i = 0; i < item.Indices.Count; i += 3)
         {
             var a = pts[item.Indices[i]];
             var b = pts[item.Indices[i + 1]];

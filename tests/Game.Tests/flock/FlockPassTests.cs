@@ -122,6 +122,17 @@ public class FlockPassTests
         AssertFinite(plain);
     }
 
+    [Fact]
+    public void Fast_pass_matches_the_plain_rules_when_a_tight_group_comes_before_stragglers()
+    {
+        // The first fish find their neighbours straight away; the stragglers after them need the screened
+        // scan, which must then see the group's already updated positions.
+        var school = RandomSchool(21, 300, 25f, FishMovementAxis.XYZ, true, true);
+        for (int i = 0; i < 40; i++) school.Fish[i].position = new Vector3(i * 0.01f, 0.5f, -i * 0.02f);
+        school.Radius = 1f;
+        AssertSameBits(school.RunPlain(passes: 3), school.RunFast(passes: 3));
+    }
+
     [Theory]
     [InlineData(1f)]
     [InlineData(1.4142135f)]

@@ -111,6 +111,29 @@ public sealed class CameraFollowTests : IDisposable
     }
 
     [Fact]
+    public void The_shop_flight_returns_to_where_the_player_stood_when_the_hold_began_then_follows_him()
+    {
+        _rig.Drag(new Vector2(0f, 200f));
+        _rig.T.StepSeconds(0.3);
+        _follow.MoveFishToCoinPos_Shop();
+
+        // The first leg's landing on the shop view fixes the return point. The eased position may read
+        // the end value a frame before the leg completes, so the comparison allows one physics step of
+        // drift; the other moments a return point could be taken at lie seconds of drift away.
+        for (int i = 0; i < 600 && CameraPos != ConstValue.Shop; i++) _rig.T.Step();
+        Assert.Equal(ConstValue.Shop, CameraPos);
+        var back = _rig.Position + Offset;
+
+        for (int i = 0; i < 600 && _follow.isAutoMove; i++) _rig.T.Step();
+        Assert.False(_follow.isAutoMove);
+        Assert.True(Vector3.Distance(back, CameraPos) < 0.2f, $"returned to {CameraPos}, expected about {back}");
+        // The player drifted on meanwhile, so the next frame's follow jumps to him.
+        Assert.True(_rig.Position.Z > back.Z - Offset.Z + 3f);
+        _rig.T.Step();
+        Assert.Equal(_rig.Position + Offset, CameraPos);
+    }
+
+    [Fact]
     public void StopFollow_holds_the_camera_until_a_flight_ends()
     {
         _follow.StopFollow();
@@ -159,6 +182,21 @@ public sealed class CameraFollowDriverTests
             Assert.Equal(gap * 0.9f, next, 3);
             gap = next;
         }
+    }
+
+    [Fact]
+    public void GetFollowOffset_before_creation_measures_from_the_own_object_when_no_camera_is_chosen()
+    {
+        using var t = new TestWorld(frameTime: 0.02f);
+        var target = t.Create("Target");
+        target.Transform.Position = new Vector3(1f, 1f, 1f);
+        var cam = t.Create("Camera");
+        cam.SetActive(false);
+        cam.Transform.Position = new Vector3(1f, 6f, -7f);
+        var driver = cam.Add<CameraFollowDriver>();
+        driver.followTarget = target.Transform;
+        driver.GetFollowOffset();
+        Assert.Equal(new Vector3(0f, 5f, -8f), driver.followOffset);
     }
 
     [Fact]
