@@ -79,6 +79,8 @@ public sealed class InputState
         }
         _held.Clear();
         foreach (var k in _frame.KeysDown) _held.Add(k);
+        // A tap shorter than a frame counts as held for its frame, so it is released in the next.
+        foreach (var k in _frame.KeysTapped) _held.Add(k);
     }
 
     private float Axis(Key negA, Key negB, Key posA, Key posB)

@@ -60,6 +60,7 @@ public sealed class ReplayInputSourceTests
         Assert.True(input.IsKeyPressed(Key.P));
         tw.Step();
         Assert.False(input.IsKeyPressed(Key.P));
+        Assert.True(input.IsKeyReleased(Key.P));
         Assert.True(input.IsKeyPressed(Key.Right));
         Assert.Equal(0f, input.GetAxis("Horizontal"));  // left (A) and right cancel
         tw.Step();
