@@ -43,7 +43,7 @@ internal static class AppMain
             catch (ReplayFormatException e)
             {
                 stderr.WriteLine($"{DataFolder.ProductName}: bad replay file: {OneLine(e.Message)}");
-                return ExitFailure;
+                return ExitUsage;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
@@ -127,6 +127,12 @@ internal static class AppMain
             }
             GameScenes.Register(world);
             GameSummary.Register(world, summary);
+            string sceneName = settings.Scene ?? GameScenes.DefaultScene;
+            if (!world.Scenes.Contains(sceneName))
+            {
+                stderr.WriteLine($"{DataFolder.ProductName}: unknown scene '{sceneName}'; scenes: {string.Join(", ", world.Scenes.Names)}.");
+                return ExitUsage;
+            }
 
             log.Info($"{DataFolder.ProductName} starting ({(settings.Headless ? "headless" : "windowed")}), data folder {dataDir}");
             if (settings.Headless && settings.ScreenshotPath is not null)
@@ -135,8 +141,8 @@ internal static class AppMain
             }
 
             RunResult result = settings.Headless
-                ? HeadlessHost.Run(world, settings, GameScenes.DefaultScene)
-                : Program.RunWindowed(world, settings, GameScenes.DefaultScene);
+                ? HeadlessHost.Run(world, settings, sceneName)
+                : Program.RunWindowed(world, settings, sceneName);
             log.Info($"Stopped after {result.Frames} frames, {result.GameTime:0.###} s of game time.");
 
             if (settings.SummaryPath is { } summaryPath)

@@ -25,10 +25,12 @@ internal static class CommandLine
           --summary FILE        write a JSON summary of the end state
           --window WxH          window size in pixels (for example 450x800)
           --dev                 add the developer tools to the scene
+          --scene NAME          start in scene NAME instead of the game ("Harbor"); "Placeholder"
+                                shows the engine's drawing, UI, physics and coin-flight showcase
           --help                show this text
 
-        Exit codes: 0 success, 1 start-up failure (for example an unusable data folder),
-        2 unknown or malformed options.
+        Exit codes: 0 success, 1 start-up failure (for example an unusable data folder or
+        no display), 2 unknown or malformed options, an unknown scene or a malformed replay file.
         """;
 
     /// <summary>Parses <paramref name="args"/>. Options may be given as "--name value" or "--name=value"; a repeated option keeps its last value.</summary>
@@ -108,6 +110,9 @@ internal static class CommandLine
                     break;
                 case "--screenshot":
                     if (TakeValue(args, ref i, inline, name, out string? shot, out error)) s = s with { ScreenshotPath = shot };
+                    break;
+                case "--scene":
+                    if (TakeValue(args, ref i, inline, name, out string? scene, out error)) s = s with { Scene = scene };
                     break;
                 case "--summary":
                     if (TakeValue(args, ref i, inline, name, out string? summary, out error)) s = s with { SummaryPath = summary };

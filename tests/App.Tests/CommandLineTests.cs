@@ -21,6 +21,7 @@ public class CommandLineTests
         },
         { new[] { "--frames=30", "--window=300X500" }, new RunSettings { Frames = 30, WindowWidth = 300, WindowHeight = 500 } },
         { new[] { "--frames", "5", "--frames", "9" }, new RunSettings { Frames = 9 } },
+        { new[] { "--scene", "Placeholder" }, new RunSettings { Scene = "Placeholder" } },
     };
 
     [Theory]
@@ -53,6 +54,7 @@ public class CommandLineTests
     [InlineData("--data-dir")]
     [InlineData("--summary=")]
     [InlineData("--headless=yes")]
+    [InlineData("--scene")]
     public void Malformed_or_unknown_options_exit_2_with_the_usage_on_stderr(params string[] args)
     {
         var stdout = new StringWriter();

@@ -90,18 +90,28 @@ public sealed class HeadlessRunTests : IDisposable
     }
 
     [Theory]
-    [InlineData(null, "missing.txt")]
-    [InlineData("1 jump\n", "missing.txt:1: unknown event 'jump'")]
-    public void An_unreadable_replay_stops_the_app_with_one_line_and_exit_1(string? content, string expected)
+    [InlineData(null, "missing.txt", 1)]
+    [InlineData("1 jump\n", "missing.txt:1: unknown event 'jump'", 2)]
+    public void A_missing_or_malformed_replay_stops_the_app_with_one_line(string? content, string expected, int expectedCode)
     {
         string path = Path.Combine(_dir, "missing.txt");
         if (content is not null) File.WriteAllText(path, content);
 
         var (code, stderr) = Run("--headless", "--replay", path, "--data-dir", _dir);
 
-        Assert.Equal(1, code);
+        Assert.Equal(expectedCode, code);
         Assert.Single(stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
         Assert.Contains(expected, stderr);
+    }
+
+    [Fact]
+    public void An_unknown_scene_exits_2_naming_the_scenes_there_are()
+    {
+        var (code, stderr) = Run("--headless", "--frames", "1", "--scene", "Nowhere", "--data-dir", _dir);
+
+        Assert.Equal(2, code);
+        Assert.Contains("unknown scene 'Nowhere'", stderr);
+        Assert.Contains("Placeholder", stderr);
     }
 
     [Fact]

@@ -49,6 +49,9 @@ public sealed record RunSettings
     /// <summary>Add the developer tools to the scene.</summary>
     public bool Dev { get; init; }
 
+    /// <summary>Name of the scene to load at start-up; <c>null</c> for the game's default scene.</summary>
+    public string? Scene { get; init; }
+
     /// <summary>Default window width: portrait, the 750 × 1334 reference canvas at 60 %.</summary>
     public const int DefaultWindowWidth = 450;
 

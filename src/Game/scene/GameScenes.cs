@@ -15,6 +15,7 @@ public static class GameScenes
     {
         ArgumentNullException.ThrowIfNull(world);
         world.Scenes.Register(DefaultScene, BuildHarbor);
+        PlaceholderScene.Register(world);
     }
 
     /// <summary>True when the run asked for the developer tools (<see cref="RunSettings.Dev"/>).</summary>

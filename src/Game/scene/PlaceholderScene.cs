@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine.Core;
 using Engine.Mathematics;
+using Engine.Physics;
 using Engine.Rendering;
 using Engine.UI;
 
@@ -55,7 +56,59 @@ public static class PlaceholderScene
 
         BuildCamera(world);
         BuildShore(world);
+        BuildPhysicsShow(world);
         BuildHud(world);
+        BuildCoinBurst(world);
+    }
+
+    /// <summary>Name of the ball that drops onto the sand when the scene starts.</summary>
+    public const string DroppedBallName = "BeachBall";
+
+    /// <summary>Height the ball is dropped from, in world units above the sand.</summary>
+    public const float DropHeight = 6f;
+
+    /// <summary>
+    /// Solid ground under the sand and a beach ball dropped from <see cref="DropHeight"/>: it falls,
+    /// bounces a little and comes to rest on the sand.
+    /// </summary>
+    private static void BuildPhysicsShow(World world)
+    {
+        var ground = world.CreateObject("SandGround");
+        ground.Transform.Position = new Vector3(0f, -0.5f, 10f);
+        var box = ground.Add<BoxCollider>();
+        box.Size = new Vector3(60f, 1f, 20f);
+
+        var ball = world.CreateObject(DroppedBallName);
+        ball.Transform.Position = new Vector3(1.6f, DropHeight, 4.2f);
+        ball.Transform.LocalScale = new Vector3(0.9f);
+        var r = ball.Add<MeshRenderer>();
+        r.Mesh = new MeshBuilder().AddSphere(Vector3.Zero, 0.5f, 16, 10).Build("BeachBall");
+        r.Material = new Material(Color.FromHex(0xFF7A59), ShaderKind.Lit, "BeachBall");
+        var collider = ball.Add<SphereCollider>();
+        collider.Radius = 0.5f;
+        collider.Bounciness = 0.35f;
+        var body = ball.Add<RigidBody>();
+        body.Mass = 0.5f;
+        body.AngularDrag = 0.8f;
+    }
+
+    /// <summary>
+    /// The coin-flight show: a "Collect" button whose coins fly on curves into a counter. Its counter
+    /// and button are moved clear of this scene's own title, coin panel and button.
+    /// </summary>
+    private static void BuildCoinBurst(World world)
+    {
+        var demo = CoinBurstDemo.Build(world, launchOnTimer: true);
+        var root = demo.Transform;
+        if (root.Find("CoinCounter")?.SceneObject.Get<RectTransform>() is { } counter)
+        {
+            counter.AnchorMin = counter.AnchorMax = new Vector2(1f, 1f);
+            counter.AnchoredPosition = new Vector2(-170f, -200f);
+        }
+        if (root.Find("CollectButton")?.SceneObject.Get<RectTransform>() is { } button)
+        {
+            button.AnchoredPosition = new Vector2(0f, 350f);
+        }
     }
 
     private static void BuildCamera(World world)
