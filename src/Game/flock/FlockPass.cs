@@ -58,9 +58,13 @@ internal static class FlockPass
         var px = scratch.px.AsSpan(0, readable);
         var py = scratch.py.AsSpan(0, readable);
         var pz = scratch.pz.AsSpan(0, readable);
-        // The x/y/z mirror is built the first time a fish needs the screened scan (never, in a school so
-        // tight that every fish finds its neighbours among the first few) and kept current from then on.
-        bool mirrored = false;
+        for (int k = 0; k < readable; k++)
+        {
+            ref readonly var r = ref fish[k];
+            px[k] = r.position.X;
+            py[k] = r.position.Y;
+            pz[k] = r.position.Z;
+        }
         ReadOnlySpan<FishData> records = fish.Slice(0, readable);
         float radius = settings.neighbourRadius;
         float falloff = settings.neighbourDistance;
@@ -104,17 +108,6 @@ internal static class FlockPass
             }
             if (!full)
             {
-                if (!mirrored)
-                {
-                    for (int m = 0; m < readable; m++)
-                    {
-                        ref readonly var r = ref records[m];
-                        px[m] = r.position.X;
-                        py[m] = r.position.Y;
-                        pz[m] = r.position.Z;
-                    }
-                    mirrored = true;
-                }
                 full = (k < i && Scan(k, i, p, radius, falloff, records, px, py, pz, ref n, ref separation, ref alignment, ref cohesion))
                     || Scan(Math.Max(k, i + 1), readable, p, radius, falloff, records, px, py, pz, ref n, ref separation, ref alignment, ref cohesion);
             }
@@ -144,12 +137,9 @@ internal static class FlockPass
             w.position = moved;
             w.velocity = heading;
             fish[i] = w;
-            if (mirrored)
-            {
-                px[i] = moved.X;
-                py[i] = moved.Y;
-                pz[i] = moved.Z;
-            }
+            px[i] = moved.X;
+            py[i] = moved.Y;
+            pz[i] = moved.Z;
         }
         return true;
     }

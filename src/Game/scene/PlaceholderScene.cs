@@ -207,7 +207,7 @@ public static class PlaceholderScene
         ring.SceneObject.Name = "CoinRing";
         var coin = UiFactory.CreateImage(panel.Transform, "CoinIcon", new Vector2(44f, 0f), new Vector2(52f, 52f), Gold, Sprite.From(TextureShapes.Disc(128)), new Vector2(0f, 0.5f));
         coin.RaycastTarget = false;
-        var counter = UiFactory.CreateText(panel.Transform, CounterName, "0", 46, new Vector2(95f, 0f), new Vector2(140f, 70f), Color.White, TextAlignment.MiddleLeft, new Vector2(0f, 0.5f));
+        var counter = UiFactory.CreateText(panel.Transform, CounterName, "0", 46, new Vector2(122f, 0f), new Vector2(120f, 70f), Color.White, TextAlignment.MiddleLeft, new Vector2(0f, 0.5f));
         counter.Bold = true;
 
         // The button near the bottom.
