@@ -11,6 +11,9 @@ using Engine.Rendering;
 /// </summary>
 public static class HarborScene
 {
+    /// <summary>Centre of the fish schools' swimming area: under the surface in front of the water camera, below the swimmer.</summary>
+    public static readonly Vector3 SchoolsOrigin = new(-1.5f, -1.5f, -9f);
+
     public const string Name = "Harbor";
 
     /// <summary>What tests and tools reach into after the scene is built.</summary>
@@ -48,6 +51,7 @@ public static class HarborScene
         var hud = HudScene.Build(world);
         var land = LandScene.Build(world);
         var water = WaterScene.Build(world);
+        FlockScenery.Build(world, SchoolsOrigin);
 
         var mainCameraObj = world.CreateObject("Main Camera");
         mainCameraObj.Transform.Position = LandScene.LandCameraPosition;
