@@ -95,8 +95,10 @@ public sealed partial class FishFlockController
     {
         if (!link.Results.TryTakeLatest()) return;
         var latest = link.Results.Front;
+        // A pass that has not yet taken the newest scatter would put the fish back where they were.
+        if (latest.scatterId < _scatterId) return;
         var data = fishesData;
-        if (data is not null && data.Length == latest.Length) latest.AsSpan().CopyTo(data);
+        if (data is not null && data.Length == latest.fish.Length) latest.fish.AsSpan().CopyTo(data);
     }
 
     private void ReportWorkerFault()

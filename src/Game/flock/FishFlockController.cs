@@ -25,9 +25,6 @@ namespace FishFlock;
 /// </summary>
 public sealed partial class FishFlockController : Component
 {
-    /// <summary>Threads per group of the flocking kernel.</summary>
-    public const int GROUP_SIZE = 256;
-
     /// <summary>Kernel of the compute program that runs the rules.</summary>
     public const string KernelName = "CSMain";
 
@@ -80,6 +77,10 @@ public sealed partial class FishFlockController : Component
     public GpuBuffer? collisionBuffer;
     public DrawPropertySet? props;
     public int kernelHandle;
+
+    /// <summary>Threads per group of the flocking kernel.</summary>
+    public const int GROUP_SIZE = 256;
+
     public FishData[]? fishesData;
     public Transform?[]? fishesTransforms;
     public int currentFishesCount;
@@ -280,6 +281,7 @@ public sealed partial class FishFlockController : Component
         _workerLink?.Cancellation.Cancel();
         _workerLink = null;
         _pendingScatter = null;
+        _scatterId = 0;
 
         fishesData = Array.Empty<FishData>();
 

@@ -12,9 +12,10 @@ namespace FishFlock;
 /// anchor, neighbour radius, obstacle areas and predator positions (captured on the main thread, where
 /// transforms may be read); each pass takes the newest one before it starts. Neither side ever waits or
 /// takes a lock, no record is ever read while it is being written, and every pass uses the latest frame's
-/// values. A rebuild cancels the link: the old worker's running pass ends before its next fish and its
-/// results are never shown, while the arrays it still reads stay alive (they are simply no longer
-/// referenced by the controller) until it returns.
+/// values. A result that predates the newest scatter (<c>SetGroupPosition</c>) is not shown, so the
+/// scattered school never flickers back to where it was. A rebuild cancels the link: the old worker's
+/// running pass ends before its next fish and its results are never shown, while the arrays it still
+/// reads stay alive (they are simply no longer referenced by the controller) until it returns.
 /// </para>
 /// </summary>
 internal sealed class FlockWorkerLink
@@ -29,14 +30,14 @@ internal sealed class FlockWorkerLink
     {
         _count = Math.Max(count, 0);
         Inputs = new LatestValueExchange<FlockWorkerInput>(() => new FlockWorkerInput());
-        Results = new LatestValueExchange<FishData[]>(() => new FishData[_count]);
+        Results = new LatestValueExchange<FlockWorkerResult>(() => new FlockWorkerResult(_count));
     }
 
     /// <summary>Main thread → worker.</summary>
     public LatestValueExchange<FlockWorkerInput> Inputs { get; }
 
     /// <summary>Worker → main thread.</summary>
-    public LatestValueExchange<FishData[]> Results { get; }
+    public LatestValueExchange<FlockWorkerResult> Results { get; }
 
     public FlockPassCancellation Cancellation { get; } = new();
 
@@ -79,7 +80,9 @@ internal sealed class FlockWorkerLink
             _scratch, Cancellation);
         if (!completed) return;
 
-        _working.AsSpan().CopyTo(Results.Back);
+        var result = Results.Back;
+        _working.AsSpan().CopyTo(result.fish);
+        result.scatterId = _appliedScatter;
         Results.Publish();
     }
 }

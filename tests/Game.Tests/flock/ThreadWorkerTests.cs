@@ -83,6 +83,32 @@ public class ThreadWorkerTests
     }
 
     [Fact]
+    public void A_worker_ended_during_a_pass_completes_that_pass_and_runs_no_other()
+    {
+        using var tw = new TestWorld();
+        using var inPass = new SemaphoreSlim(0);
+        using var release = new ManualResetEventSlim(false);
+        int passes = 0, completed = 0;
+        var worker = ThreadManager.DoTask(() =>
+        {
+            if (Interlocked.Increment(ref passes) == 3)
+            {
+                inPass.Release();
+                release.Wait();
+            }
+            Interlocked.Increment(ref completed);
+        });
+        tw.Step();
+        Assert.True(inPass.Wait(3000));
+
+        ThreadManager.EndTask(worker);
+        release.Set();
+        Assert.True(worker.WaitForExit(3000));
+        Assert.Equal(3, Volatile.Read(ref passes));
+        Assert.Equal(3, Volatile.Read(ref completed));
+    }
+
+    [Fact]
     public void A_pass_that_throws_stops_its_worker_and_keeps_the_error()
     {
         var worker = new ThreadProcess(() => throw new InvalidOperationException("broken pass"), WaitForever);
@@ -192,7 +218,53 @@ public class ThreadWorkerTests
         cpu.ComputeFlockBehaviours();
         cpu.ComputeFlockBehaviours();
         Assert.True(link.Results.TryTakeLatest());
-        Assert.Equal(cpu.fishesData, link.Results.Front);
+        Assert.Equal(cpu.fishesData, link.Results.Front.fish);
+    }
+
+    [Fact]
+    public void A_scattered_worker_school_never_shows_its_old_places_again()
+    {
+        using var tw = new TestWorld();
+        var bait = tw.Create("Bait");
+        bait.Transform.Position = new Vector3(-8, 0, 0);
+        var flock = FlockFixture.Create(tw, f =>
+        {
+            f.computationMode = FlockComputationMode.CPU_AND_ONE_THREAD;
+            f.followTarget = true;
+            f.target = bait.Transform;
+            f.spawnRadius = 0.5f;
+        });
+        tw.Step(3);
+        // Make sure a pass from before the scatter is finished and waiting to be taken.
+        var worker = flock.threadProcess!;
+        long passes = worker.Passes;
+        Assert.True(FlockFixture.Eventually(() => worker.Passes > passes));
+
+        var at = new Vector3(8, 0, 0);
+        flock.SetGroupPosition(at);
+        var scattered = flock.fishesData!.ToArray();
+        Assert.True(FlockFixture.Eventually(() =>
+        {
+            tw.Step();
+            return flock.fishesData![0].position != scattered[0].position;
+        }));
+        // The first worker result shown after the scatter already starts from the new places, 16 units
+        // from the old ones.
+        Assert.All(flock.fishesData!, f => Assert.True(Vector3.Distance(at, f.position) < 3f, $"{f.position}"));
+    }
+
+    [Fact]
+    public void Quitting_stops_every_worker()
+    {
+        using var tw = new TestWorld();
+        var flock = FlockFixture.Create(tw, f => f.computationMode = FlockComputationMode.CPU_AND_ONE_THREAD);
+        var worker = flock.threadProcess!;
+        var manager = ThreadManager.singleton!;
+        tw.Step();
+        tw.World.Quit();
+        Assert.False(worker.running);
+        Assert.Equal(0, manager.Count);
+        Assert.True(worker.WaitForExit(2000));
     }
 
     [Fact]
@@ -206,7 +278,6 @@ public class ThreadWorkerTests
             f.spawnRadius = 0.5f;
         }, position: new Vector3(40 * i, 0, 0))).ToArray();
 
-        var moved = new bool[flocks.Length];
         var end = DateTime.UtcNow.AddSeconds(2);
         for (int frame = 0; frame < 600 && DateTime.UtcNow < end; frame++)
         {
@@ -219,7 +290,6 @@ public class ThreadWorkerTests
                 FlockFixture.AssertFinite(data);
                 // Every record comes from one finished pass: its placement matches it exactly.
                 for (int k = 0; k < data.Length; k++) Assert.Equal(data[k].position, flock.fishesTransforms![k]!.Position);
-                if (data.Length > 0 && data[0].velocity.LengthSquared() <= 1.0001f) moved[i] = true;
             }
             if (frame % 7 == 3)
             {
@@ -233,7 +303,13 @@ public class ThreadWorkerTests
             if (frame % 11 == 5) flocks[(frame / 11) % flocks.Length].SetGroupPosition(new Vector3(frame % 5, 0, 0));
         }
 
-        Assert.All(moved, Assert.True);
+        // Every school, however often it was rebuilt or scattered, goes on showing its worker's passes:
+        // a finished pass holds every heading at or below unit length, unlike the raw spawn headings.
+        Assert.True(FlockFixture.Eventually(() =>
+        {
+            tw.Step();
+            return flocks.All(f => f.fishesData!.All(r => r.velocity.LengthSquared() <= 1.0001f));
+        }));
         Assert.Equal(flocks.Length, ThreadManager.singleton!.Count);
         Assert.Empty(tw.Errors);
     }
