@@ -134,6 +134,9 @@ internal static class AppMain
                 return ExitUsage;
             }
 
+            // Without a display the user gets the one line of advice, not a start banner before it.
+            if (!settings.Headless && Program.WhyNoWindow() is { } noWindow) throw new Engine.Desktop.WindowUnavailableException(noWindow);
+
             log.Info($"{DataFolder.ProductName} starting ({(settings.Headless ? "headless" : "windowed")}), data folder {dataDir}");
             if (settings.Headless && settings.ScreenshotPath is not null)
             {

@@ -7,6 +7,9 @@ internal static class Program
 {
     private static int Main(string[] args) => AppMain.Run(args, Console.Out, Console.Error);
 
+    /// <summary>Null when a window can be opened; otherwise the one-line reason, with advice.</summary>
+    internal static string? WhyNoWindow() => Engine.Desktop.DisplayCheck.WhyNoWindow();
+
     /// <summary>
     /// Runs the world in a desktop window until it is closed or a limit is reached. The one place
     /// that picks the windowed back end.

@@ -7,42 +7,51 @@ namespace Engine.Desktop;
 
 /// <summary>
 /// GPU copies of meshes and textures, uploaded when first drawn and again after their version rose;
-/// copies unused for <see cref="EvictAfterFrames"/> frames are released. Each sub-mesh becomes its own
+/// copies left undrawn for <see cref="EvictAfterSeconds"/> seconds of real time are released. Each sub-mesh becomes its own
 /// GPU mesh holding only the vertices it uses; one with more vertices than 16-bit indices can address
 /// is uploaded unindexed. GL thread only.
 /// </summary>
 internal sealed unsafe class GpuCache : IDisposable
 {
-    public const int EvictAfterFrames = 600;
+    /// <summary>Real seconds a GPU copy may go undrawn before it is released.</summary>
+    public const double EvictAfterSeconds = 10.0;
+
+    /// <summary>Real seconds between sweeps for unused copies.</summary>
+    private const double SweepIntervalSeconds = 1.0;
+
+    private readonly System.Diagnostics.Stopwatch _clock = System.Diagnostics.Stopwatch.StartNew();
+    private double _now;
+    private double _lastSweep;
 
     private readonly Dictionary<EMesh, MeshEntry> _meshes = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<ETexture, TextureEntry> _textures = new(ReferenceEqualityComparer.Instance);
-    private long _frame;
 
     private sealed class MeshEntry
     {
         public int Version;
         public Mesh[] Parts = Array.Empty<Mesh>();
-        public long LastUsed;
+        public double LastUsed;
     }
 
     private sealed class TextureEntry
     {
         public int Version;
         public Texture2D Gpu;
-        public long LastUsed;
+        public double LastUsed;
     }
 
+    /// <summary>Reads the clock for this frame's draws and, once a second, releases copies left undrawn too long.</summary>
     public void BeginFrame()
     {
-        _frame++;
-        if (_frame % 60 != 0) return;
-        foreach (var (mesh, e) in _meshes.Where(p => _frame - p.Value.LastUsed > EvictAfterFrames).ToList())
+        _now = _clock.Elapsed.TotalSeconds;
+        if (_now - _lastSweep < SweepIntervalSeconds) return;
+        _lastSweep = _now;
+        foreach (var (mesh, e) in _meshes.Where(p => _now - p.Value.LastUsed > EvictAfterSeconds).ToList())
         {
             Unload(e);
             _meshes.Remove(mesh);
         }
-        foreach (var (tex, e) in _textures.Where(p => _frame - p.Value.LastUsed > EvictAfterFrames).ToList())
+        foreach (var (tex, e) in _textures.Where(p => _now - p.Value.LastUsed > EvictAfterSeconds).ToList())
         {
             Raylib.UnloadTexture(e.Gpu);
             _textures.Remove(tex);
@@ -57,7 +66,7 @@ internal sealed unsafe class GpuCache : IDisposable
             e = new MeshEntry { Version = int.MinValue };
             _meshes[mesh] = e;
         }
-        e.LastUsed = _frame;
+        e.LastUsed = _now;
         if (e.Version != mesh.Version)
         {
             Unload(e);
@@ -75,7 +84,7 @@ internal sealed unsafe class GpuCache : IDisposable
             e = new TextureEntry { Version = int.MinValue };
             _textures[texture] = e;
         }
-        e.LastUsed = _frame;
+        e.LastUsed = _now;
         if (e.Version != texture.Version)
         {
             if (e.Gpu.Id != 0)

@@ -27,11 +27,15 @@ public sealed class WindowlessRunTests : IDisposable
         Environment.SetEnvironmentVariable("DISPLAY", ":987654");
         var console = new StringWriter();
         Console.SetError(console);
+        var stdout = new StringWriter();
         var stderr = new StringWriter();
 
-        int code = AppMain.Run(["--frames", "5", "--data-dir", _dir], new StringWriter(), stderr);
+        int code = AppMain.Run(["--frames", "5", "--data-dir", _dir], stdout, stderr);
 
         Assert.Equal(1, code);
+        // The advice is all the user sees: no start banner before it.
+        Assert.Equal("", stdout.ToString());
+        Assert.DoesNotContain("starting", console.ToString());
         string[] lines = stderr.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
         Assert.Single(lines);
         Assert.StartsWith("FishHarbor: ", lines[0]);

@@ -82,6 +82,37 @@ public sealed class WindowTests : IDisposable
     }
 
     [WindowFact]
+    public void AReplayedRunEndsInTheSameStateHeadlessAndInAWindow()
+    {
+        // Two clicks (one dragged a little), a debug toggle and a held key, while the ball falls and the
+        // coin burst flies: the window may not change what the game sees.
+        const string replay = "0.20 down 375 230\n0.30 up\n0.50 down 375 230\n0.55 move 380 236\n0.60 up\n0.80 key F3\n0.90 hold Right 0.5\n";
+
+        string EndState(bool windowed)
+        {
+            using var tw = new TestWorld();
+            var world = tw.World;
+            var settings = new RunSettings { Frames = 100, ReplayPath = "run.replay", WindowWidth = 360, WindowHeight = 640 };
+            world.SetService(settings);
+            PlaceholderScene.Register(world);
+            world.Input.Source = new ReplayInputSource(ReplayScript.Parse(replay, "run.replay"), Screen.Of(world));
+
+            var result = windowed
+                ? DesktopHost.RunForResult(world, settings, PlaceholderScene.SceneName)
+                : HeadlessHost.Run(world, settings, PlaceholderScene.SceneName);
+
+            var ball = world.FindObject(PlaceholderScene.DroppedBallName)!.Transform.Position;
+            var clicks = world.FindComponent<PlaceholderScene.ClickCounter>()!.Clicks;
+            var coins = world.FindComponent<CoinBurstDemo>()!.coins;
+            return $"frames {result.Frames}, time {world.Time.Now:R}, random {world.Random.Value:R}, ball {ball.X:R} {ball.Y:R} {ball.Z:R}, clicks {clicks}, coins {coins}";
+        }
+
+        string headless = EndState(windowed: false);
+        Assert.Contains("clicks 2", headless);
+        Assert.Equal(headless, EndState(windowed: true));
+    }
+
+    [WindowFact]
     public void ObjectsRightOfAndAboveTheCameraAxisAppearRightAndHigh()
     {
         using var tw = new TestWorld();

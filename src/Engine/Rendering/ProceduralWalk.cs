@@ -10,7 +10,8 @@ namespace Engine.Rendering;
 /// <see cref="SpeedParameter"/> (0 stands still, 1 full stride), on the animator's clock so its playback
 /// speed applies. While the bool parameter named <see cref="SwimParameter"/> is true the limbs make a
 /// swimming stroke instead. Limb references are optional; each turns about its own local x axis from the
-/// rest rotation it had when the component was created.
+/// rest rotation it had at the component's first frame (so the references may be set right after the
+/// component is added), and the body bobs about its local position of that moment.
 /// </summary>
 public sealed class ProceduralWalk : Component
 {
@@ -44,9 +45,10 @@ public sealed class ProceduralWalk : Component
     private float _phase;
     private float _lastClock;
 
-    protected internal override void OnCreated()
+    protected internal override void OnCreated() => _animator = SceneObject.GetInParent<Animator>();
+
+    protected internal override void OnFirstFrame()
     {
-        _animator = SceneObject.GetInParent<Animator>();
         if (LeftLeg is not null) _leftLegRest = LeftLeg.LocalRotation;
         if (RightLeg is not null) _rightLegRest = RightLeg.LocalRotation;
         if (LeftArm is not null) _leftArmRest = LeftArm.LocalRotation;

@@ -22,15 +22,54 @@ public enum CanvasScaleMode
 /// </summary>
 public sealed class CanvasScaler : Component
 {
-    public CanvasScaleMode ScaleMode { get; set; } = CanvasScaleMode.ScaleWithScreenSize;
+    private CanvasScaleMode _scaleMode = CanvasScaleMode.ScaleWithScreenSize;
+    private Vector2 _referenceResolution = new(750f, 1334f);
+    private float _matchWidthOrHeight;
+    private float _constantScale = 1f;
 
-    public Vector2 ReferenceResolution { get; set; } = new(750f, 1334f);
+    // Each setting lays the canvas on the same object out again at once, so elements placed right after
+    // a canvas is set up (before its first frame) already sit where the scaled canvas puts them.
+    public CanvasScaleMode ScaleMode
+    {
+        get => _scaleMode;
+        set
+        {
+            _scaleMode = value;
+            Relayout();
+        }
+    }
+
+    public Vector2 ReferenceResolution
+    {
+        get => _referenceResolution;
+        set
+        {
+            _referenceResolution = value;
+            Relayout();
+        }
+    }
 
     /// <summary>0 matches the width, 1 the height, values between blend.</summary>
-    public float MatchWidthOrHeight { get; set; }
+    public float MatchWidthOrHeight
+    {
+        get => _matchWidthOrHeight;
+        set
+        {
+            _matchWidthOrHeight = value;
+            Relayout();
+        }
+    }
 
     /// <summary>Scale used in <see cref="CanvasScaleMode.ConstantPixelSize"/>.</summary>
-    public float ConstantScale { get; set; } = 1f;
+    public float ConstantScale
+    {
+        get => _constantScale;
+        set
+        {
+            _constantScale = value;
+            Relayout();
+        }
+    }
 
     /// <summary>The scale for a screen of <paramref name="width"/> × <paramref name="height"/> pixels.</summary>
     public float ScaleFor(int width, int height)
@@ -42,5 +81,14 @@ public sealed class CanvasScaler : Component
         if (m == 1f) return height / rh;
         float logW = MathF.Log2(width / rw), logH = MathF.Log2(height / rh);
         return MathF.Pow(2f, logW + (logH - logW) * m);
+    }
+
+    protected internal override void OnEnabled() => Relayout();
+
+    protected internal override void OnDisabled() => Relayout();
+
+    private void Relayout()
+    {
+        if (SceneObject.IsAlive() && SceneObject.Get<Canvas>() is { Enabled: true } canvas) canvas.UpdateLayout();
     }
 }

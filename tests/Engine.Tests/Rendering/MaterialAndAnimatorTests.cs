@@ -72,21 +72,28 @@ public sealed class MaterialAndAnimatorTests
         using var tw = new TestWorld();
         var body = tw.Create("Body");
         var anim = body.Add<Animator>();
+        var torso = tw.Create("Torso", body);
+        torso.Transform.LocalPosition = new Vector3(0f, 1.2f, 0f);
         var leg = tw.Create("Leg", body);
+        // A leg that rests splayed out: the swing turns about its own x axis from that pose.
+        var rest = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 10f * MathF.PI / 180f);
+        leg.Transform.LocalRotation = rest;
+        // The references are set right after the component is added, as scene code does.
         var walk = body.Add<ProceduralWalk>();
         walk.LeftLeg = leg.Transform;
-        // The references are set after creation here, so capture the rest pose again.
-        body.SetActive(false);
-        body.SetActive(true);
+        walk.Body = torso.Transform;
 
         tw.Step(30);
-        Assert.True(Quaternion.Dot(Quaternion.Identity, leg.Transform.LocalRotation) > 0.9999f);
+        Assert.True(MathF.Abs(Quaternion.Dot(rest, leg.Transform.LocalRotation)) > 0.9999f, $"idle leg at {leg.Transform.LocalEulerAngles}");
+        Assert.InRange(torso.Transform.LocalPosition.Y, 1.2f, 1.2f + walk.BobHeight);
         anim.SetFloat("Speed", 1f);
         float most = 0f;
         for (int i = 0; i < 40; i++)
         {
             tw.Step();
-            most = MathF.Max(most, MathF.Abs(leg.Transform.LocalEulerAngles.X is var e && e > 180f ? e - 360f : e));
+            var swing = Quaternion.Conjugate(rest) * leg.Transform.LocalRotation;
+            most = MathF.Max(most, 2f * MathF.Asin(MathF.Min(1f, MathF.Abs(swing.X))) * 180f / MathF.PI);
+            Assert.InRange(torso.Transform.LocalPosition.Y, 1.2f, 1.2f + walk.BobHeight + 1e-4f);
         }
         Assert.InRange(most, 30f, 40.5f);
     }

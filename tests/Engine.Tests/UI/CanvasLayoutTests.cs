@@ -151,6 +151,21 @@ public sealed class CanvasLayoutTests
     }
 
     [Fact]
+    public void AScalerAddedAfterTheCanvasAppliesBeforeTheFirstFrame()
+    {
+        using var tw = new TestWorld();
+        Screen.Of(tw.World).Resize(1080, 1920);
+        // The canvas first, then its scaler, then an element placed at once, all before any frame runs.
+        var obj = tw.World.CreateObject("StandardCanvas");
+        obj.Add<Canvas>();
+        obj.Add<CanvasScaler>().ReferenceResolution = new Vector2(750f, 1334f);
+        var corner = UiFactory.CreateRect(obj.Transform, "TopRight", new Vector2(-20f, -20f), new Vector2(80f, 80f), new Vector2(1f, 1f));
+
+        Assert.Equal(new Vector2(750f, 1333.333f), obj.Get<RectTransform>()!.Size, new Vector2Comparer(0.01f));
+        AssertNear(new Vector3(1080f - 28.8f, 1920f - 28.8f, 0f), corner.Transform.Position);
+    }
+
+    [Fact]
     public void ACameraCanvasFillsTheCameraView()
     {
         using var tw = new TestWorld();
