@@ -6,17 +6,15 @@ namespace Kest.Tweening;
 /// Animates the world or local Euler angles (degrees) of its own object, each angle linearly and
 /// without wrapping: from 350° to 10° it turns back through −340°, not forward through 20°.
 /// </summary>
-public sealed class KestTweenRotationDriver : KestTweenDriverBase
+public sealed class KestTweenRotationDriver : KestTweenVector3DriverBase
 {
-    private Vector3 _target;
-    private Vector3 _speed;
     private bool _isLocal;
 
     /// <summary>Starts turning the world Euler angles to <paramref name="target"/> over <paramref name="duration"/> seconds.</summary>
     internal KestTweenRotationDriver DoEuler(Vector3 target, float duration)
     {
         _isLocal = false;
-        return Begin(target, duration);
+        return Start(target, duration);
     }
 
     /// <summary>World x angle to <paramref name="targetX"/>; the current world y and z angles are kept as targets.</summary>
@@ -44,7 +42,7 @@ public sealed class KestTweenRotationDriver : KestTweenDriverBase
     internal KestTweenRotationDriver DoLocalEuler(Vector3 target, float duration)
     {
         _isLocal = true;
-        return Begin(target, duration);
+        return Start(target, duration);
     }
 
     /// <summary>Local x angle to <paramref name="targetX"/>; the current local y and z angles are kept as targets.</summary>
@@ -68,15 +66,13 @@ public sealed class KestTweenRotationDriver : KestTweenDriverBase
         return DoLocalEuler(new Vector3(e.X, e.Y, targetZ), duration);
     }
 
-    private KestTweenRotationDriver Begin(Vector3 target, float duration)
+    private KestTweenRotationDriver Start(Vector3 target, float duration)
     {
-        tweenDuration = duration;
-        _target = target;
-        _speed = (target - Current) / duration;
+        Begin(target, duration);
         return this;
     }
 
-    private Vector3 Current
+    protected override Vector3 Current
     {
         get => _isLocal ? Transform.LocalEulerAngles : Transform.EulerAngles;
         set
@@ -84,16 +80,5 @@ public sealed class KestTweenRotationDriver : KestTweenDriverBase
             if (_isLocal) Transform.LocalEulerAngles = value;
             else Transform.EulerAngles = value;
         }
-    }
-
-    protected override void OnFrame()
-    {
-        if (tweenDuration <= 0f) return;
-        float dt = Time.DeltaTime;
-        Current += _speed * dt;
-        tweenDuration -= dt;
-        if (tweenDuration > 0f) return;
-        Current = _target;
-        InvokeCompleteAction();
     }
 }
