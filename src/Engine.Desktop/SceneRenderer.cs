@@ -131,18 +131,18 @@ internal sealed unsafe class SceneRenderer : IWorldSystem, IFrameSource, IDispos
         Rlgl.EnableBackfaceCulling();
         SetLighting(world, camera);
 
-        var transparent = new List<(MeshRenderer Renderer, int SubMesh, float Distance)>();
-        var lines = new List<LineRenderer>();
+        var transparent = new List<(MeshVisual Renderer, int SubMesh, float Distance)>();
+        var lines = new List<LineVisual>();
         var camPos = camera.Transform.Position;
         foreach (var r in RenderRegistry.Of(world).Renderers)
         {
             if (!r.Visible || !r.IsActiveAndEnabled) continue;
-            if (r is LineRenderer lr)
+            if (r is LineVisual lr)
             {
                 lines.Add(lr);
                 continue;
             }
-            if (r is not MeshRenderer mr || mr.Mesh is null || mr.Mesh.Vertices.Length == 0) continue;
+            if (r is not MeshVisual mr || mr.Mesh is null || mr.Mesh.Vertices.Length == 0) continue;
             var parts = _gpu.GetMesh(mr.Mesh);
             var model = Convert.ToBackEnd(mr.Transform.LocalToWorld);
             for (int s = 0; s < parts.Length; s++)
@@ -225,7 +225,7 @@ internal sealed unsafe class SceneRenderer : IWorldSystem, IFrameSource, IDispos
         if (mat.DoubleSided) Rlgl.EnableBackfaceCulling();
     }
 
-    private void DrawLine(LineRenderer lr, Camera camera)
+    private void DrawLine(LineVisual lr, Camera camera)
     {
         var pts = lr.WorldPoints().ToList();
         if (lr.Loop && pts.Count > 2) pts.Add(pts[0]);

@@ -21,31 +21,40 @@ internal static class VirtualDisplay
         if (DisplayCheck.HasDisplay()) return null;
         var xvfb = new[] { "/usr/bin/Xvfb", "/usr/local/bin/Xvfb" }.FirstOrDefault(File.Exists);
         if (xvfb is null) return "no display is set and Xvfb is not installed (apt-get install xvfb)";
-        for (int n = 90; n < 110; n++)
+        // -displayfd: the server picks a free display itself (clearing lock files that dead servers left)
+        // and writes its number to our pipe once it accepts connections. -terminate: it ends when its
+        // last client goes, so the connection held below ends it even when this process is killed.
+        var psi = new ProcessStartInfo(xvfb, "-displayfd 1 -screen 0 1280x1024x24 -nolisten tcp -terminate")
         {
-            if (File.Exists($"/tmp/.X11-unix/X{n}") || File.Exists($"/tmp/.X{n}-lock")) continue;
-            // -terminate: the server ends when its last client goes, so the connection held below ends it
-            // even when the test process is killed rather than shut down.
-            var psi = new ProcessStartInfo(xvfb, $":{n} -screen 0 1280x1024x24 -nolisten tcp -terminate")
-            {
-                UseShellExecute = false,
-                RedirectStandardError = true,
-                RedirectStandardOutput = true,
-            };
-            var p = Process.Start(psi);
-            if (p is null) continue;
-            var deadline = DateTime.UtcNow.AddSeconds(10);
-            while (DateTime.UtcNow < deadline && !p.HasExited && !File.Exists($"/tmp/.X11-unix/X{n}")) Thread.Sleep(50);
-            if (p.HasExited) continue;
-            _server = p;
-            AppDomain.CurrentDomain.ProcessExit += (_, _) => Stop();
-            // The window system reads the native environment, which .NET's copy does not update.
-            Environment.SetEnvironmentVariable("DISPLAY", $":{n}");
-            SetNativeEnvironment("DISPLAY", $":{n}", 1);
-            _keeper = XOpenDisplay($":{n}");
-            return null;
+            UseShellExecute = false,
+            RedirectStandardError = true,
+            RedirectStandardOutput = true,
+        };
+        Process? p;
+        try
+        {
+            p = Process.Start(psi);
         }
-        return "Xvfb could not be started on displays :90 to :109";
+        catch (System.ComponentModel.Win32Exception e)
+        {
+            return "Xvfb could not be started: " + e.Message;
+        }
+        if (p is null) return "Xvfb could not be started";
+        p.ErrorDataReceived += (_, _) => { };
+        p.BeginErrorReadLine();
+        var line = p.StandardOutput.ReadLineAsync();
+        if (!line.Wait(TimeSpan.FromSeconds(15)) || !int.TryParse(line.Result, out int n))
+        {
+            Stop(p);
+            return "Xvfb started but reported no display number";
+        }
+        _server = p;
+        AppDomain.CurrentDomain.ProcessExit += (_, _) => Stop(_server);
+        // The window system reads the native environment, which .NET's copy does not update.
+        Environment.SetEnvironmentVariable("DISPLAY", $":{n}");
+        SetNativeEnvironment("DISPLAY", $":{n}", 1);
+        _keeper = XOpenDisplay($":{n}");
+        return null;
     }
 
     [System.Runtime.InteropServices.DllImport("libX11.so.6")]
@@ -54,11 +63,15 @@ internal static class VirtualDisplay
     [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "setenv")]
     private static extern int SetNativeEnvironment(string name, string value, int overwrite);
 
-    private static void Stop()
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "kill")]
+    private static extern int SendSignal(int pid, int signal);
+
+    /// <summary>Asks the server to end (SIGTERM), so that it removes its lock file and socket.</summary>
+    private static void Stop(Process? server)
     {
         try
         {
-            if (_server is { HasExited: false }) _server.Kill();
+            if (server is { HasExited: false }) SendSignal(server.Id, 15);
         }
         catch (InvalidOperationException)
         {

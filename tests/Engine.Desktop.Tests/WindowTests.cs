@@ -169,7 +169,7 @@ public sealed class WindowTests : IDisposable
     {
         var obj = w.CreateObject("Cube");
         obj.Transform.Position = at;
-        var r = obj.Add<MeshRenderer>();
+        var r = obj.Add<MeshVisual>();
         r.Mesh = Mesh.Cube();
         r.Material = new Material(color, ShaderKind.Unlit);
     }

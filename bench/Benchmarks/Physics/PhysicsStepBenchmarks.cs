@@ -48,7 +48,7 @@ public class PhysicsStepBenchmarks
             var rb = o.Add<RigidBody>();
             rb.IsKinematic = !Dynamic;
             rb.UseGravity = false;
-            rb.Constraints = RigidBodyConstraints.FreezePositionY | RigidBodyConstraints.FreezeRotation;
+            rb.Constraints = BodyFreeze.FreezePositionY | BodyFreeze.FreezeRotation;
             _bodies[i] = rb;
             float a = (float)(random.NextDouble() * Math.PI * 2);
             _directions[i] = new Vector3(MathF.Cos(a), 0, MathF.Sin(a)) * 3f;

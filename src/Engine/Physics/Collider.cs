@@ -73,14 +73,14 @@ public abstract class Collider : Component
     }
 
     /// <summary>Casts a ray against this collider alone at its current pose; an origin inside the shape gives no hit.</summary>
-    public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, out RaycastHit hit)
+    public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, out RayHit hit)
     {
         hit = default;
         var dir = MathEx.NormalizeSafe(direction);
         if (dir == Vector3.Zero) return false;
         var s = ComputeWorldShape();
         if (!Geometry.Raycast(in s, origin, dir, maxDistance, out float t, out var n)) return false;
-        hit = new RaycastHit { Distance = t, Point = origin + dir * t, Normal = n, Collider = this };
+        hit = new RayHit { Distance = t, Point = origin + dir * t, Normal = n, Collider = this };
         return true;
     }
 

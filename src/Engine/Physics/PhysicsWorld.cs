@@ -25,8 +25,8 @@ namespace Engine.Physics;
 /// hears about the colliders of its children). A pair is reported when at least one collider is a trigger
 /// and at least one belongs to a rigid body (kinematic included) or is a character controller; two colliders
 /// of the same body are never a pair. Deactivating or destroying a collider ends its overlaps silently.
-/// Queries (<see cref="Raycast(Vector3, Vector3, float, out RaycastHit)"/>, <see cref="OverlapSphere(Vector3, float, List{Collider}, bool?)"/>,
-/// <see cref="CharacterController.Move"/>) see every collider at its current pose. Main thread only.
+/// Queries (<see cref="Raycast(Vector3, Vector3, float, out RayHit)"/>, <see cref="OverlapSphere(Vector3, float, List{Collider}, bool?)"/>,
+/// <see cref="CapsuleMover.Move"/>) see every collider at its current pose. Main thread only.
 /// </summary>
 public sealed class PhysicsWorld
 {
@@ -41,7 +41,7 @@ public sealed class PhysicsWorld
     private readonly List<Collider> _colliders = new();
     private readonly List<Collider> _mobile = new();
     private readonly List<RigidBody> _bodies = new();
-    private readonly List<SpringJoint> _joints = new();
+    private readonly List<SpringLink> _joints = new();
     private readonly List<RigidBody> _writeOrder = new();
     private readonly AabbTree _tree = new();
     private Collider?[] _proxyOwner = new Collider?[64];
@@ -112,11 +112,11 @@ public sealed class PhysicsWorld
     /// (any length; it is normalised) within <paramref name="maxDistance"/>. Trigger volumes count unless
     /// <see cref="QueriesHitTriggers"/> is off; a collider that contains the origin is not hit.
     /// </summary>
-    public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, out RaycastHit hit) =>
+    public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, out RayHit hit) =>
         Raycast(origin, direction, maxDistance, out hit, null);
 
-    /// <summary>As <see cref="Raycast(Vector3, Vector3, float, out RaycastHit)"/>, saying whether trigger volumes count.</summary>
-    public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, out RaycastHit hit, bool? hitTriggers)
+    /// <summary>As <see cref="Raycast(Vector3, Vector3, float, out RayHit)"/>, saying whether trigger volumes count.</summary>
+    public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, out RayHit hit, bool? hitTriggers)
     {
         hit = default;
         var dir = MathEx.NormalizeSafe(direction);
@@ -140,7 +140,7 @@ public sealed class PhysicsWorld
             }
         }
         if (bestCollider is null) return false;
-        hit = new RaycastHit { Distance = best, Point = origin + dir * best, Normal = bestNormal, Collider = bestCollider };
+        hit = new RayHit { Distance = best, Point = origin + dir * best, Normal = bestNormal, Collider = bestCollider };
         return true;
     }
 
@@ -267,14 +267,14 @@ public sealed class PhysicsWorld
         _bodyVersion++;
     }
 
-    internal void Register(SpringJoint j)
+    internal void Register(SpringLink j)
     {
         if (j.Slot >= 0) return;
         j.Slot = _joints.Count;
         _joints.Add(j);
     }
 
-    internal void Unregister(SpringJoint j)
+    internal void Unregister(SpringLink j)
     {
         if (j.Slot < 0) return;
         int slot = j.Slot;
@@ -423,11 +423,11 @@ public sealed class PhysicsWorld
             }
             float im = 1f / b.Mass;
             b.InvMass = new Vector3(
-                (cons & RigidBodyConstraints.FreezePositionX) != 0 ? 0f : im,
-                (cons & RigidBodyConstraints.FreezePositionY) != 0 ? 0f : im,
-                (cons & RigidBodyConstraints.FreezePositionZ) != 0 ? 0f : im);
+                (cons & BodyFreeze.FreezePositionX) != 0 ? 0f : im,
+                (cons & BodyFreeze.FreezePositionY) != 0 ? 0f : im,
+                (cons & BodyFreeze.FreezePositionZ) != 0 ? 0f : im);
             var ii = Mat3.RotatedDiagonal(b.SimRotation, new Vector3(1f / b.LocalInertia.X, 1f / b.LocalInertia.Y, 1f / b.LocalInertia.Z));
-            ii.Freeze((cons & RigidBodyConstraints.FreezeRotationX) != 0, (cons & RigidBodyConstraints.FreezeRotationY) != 0, (cons & RigidBodyConstraints.FreezeRotationZ) != 0);
+            ii.Freeze((cons & BodyFreeze.FreezeRotationX) != 0, (cons & BodyFreeze.FreezeRotationY) != 0, (cons & BodyFreeze.FreezeRotationZ) != 0);
             b.InvInertiaWorld = ii;
             if (b.Asleep) continue;
 
@@ -445,19 +445,19 @@ public sealed class PhysicsWorld
         }
     }
 
-    private static Vector3 ApplyLinearConstraints(Vector3 v, RigidBodyConstraints c)
+    private static Vector3 ApplyLinearConstraints(Vector3 v, BodyFreeze c)
     {
-        if ((c & RigidBodyConstraints.FreezePositionX) != 0) v.X = 0f;
-        if ((c & RigidBodyConstraints.FreezePositionY) != 0) v.Y = 0f;
-        if ((c & RigidBodyConstraints.FreezePositionZ) != 0) v.Z = 0f;
+        if ((c & BodyFreeze.FreezePositionX) != 0) v.X = 0f;
+        if ((c & BodyFreeze.FreezePositionY) != 0) v.Y = 0f;
+        if ((c & BodyFreeze.FreezePositionZ) != 0) v.Z = 0f;
         return v;
     }
 
-    private static Vector3 ApplyAngularConstraints(Vector3 w, RigidBodyConstraints c)
+    private static Vector3 ApplyAngularConstraints(Vector3 w, BodyFreeze c)
     {
-        if ((c & RigidBodyConstraints.FreezeRotationX) != 0) w.X = 0f;
-        if ((c & RigidBodyConstraints.FreezeRotationY) != 0) w.Y = 0f;
-        if ((c & RigidBodyConstraints.FreezeRotationZ) != 0) w.Z = 0f;
+        if ((c & BodyFreeze.FreezeRotationX) != 0) w.X = 0f;
+        if ((c & BodyFreeze.FreezeRotationY) != 0) w.Y = 0f;
+        if ((c & BodyFreeze.FreezeRotationZ) != 0) w.Z = 0f;
         return w;
     }
 
@@ -562,7 +562,7 @@ public sealed class PhysicsWorld
         {
             var q = _colliders[i];
             var qb = q.Body;
-            if (q.IsTrigger || qb is null || !qb.AwakeAtStart || q is CharacterController) continue;
+            if (q.IsTrigger || qb is null || !qb.AwakeAtStart || q is CapsuleMover) continue;
             float speed = qb.VelocityRef.Length();
             float margin = ContactMargin + speed * dt;
             var box = q.Shape.Bounds.Expanded(margin);
@@ -572,7 +572,7 @@ public sealed class PhysicsWorld
                 if (ReferenceEquals(c, q) || c.IsTrigger) continue;
                 var cb = c.Body;
                 if (ReferenceEquals(cb, qb)) continue;
-                if (cb is not null && cb.AwakeAtStart && c is not CharacterController && c.Serial < q.Serial) continue;
+                if (cb is not null && cb.AwakeAtStart && c is not CapsuleMover && c.Serial < q.Serial) continue;
                 int n = Geometry.Contacts(q.Shape, c.Shape, margin, ref buffer);
                 if (n == 0) continue;
                 if (cb is not null && IsDynamic(cb) && cb.Asleep)
@@ -581,7 +581,7 @@ public sealed class PhysicsWorld
                     if (qb.VelocityRef.LengthSquared() > moving * moving || qb.AngularVelocityRef.LengthSquared() > moving * moving) cb.WakeUp();
                 }
                 int ia = SolverIndexOf(qb);
-                int ib = c is CharacterController ? 0 : SolverIndexOf(cb);
+                int ib = c is CapsuleMover ? 0 : SolverIndexOf(cb);
                 float friction = 0.5f * (q.Friction + c.Friction);
                 float bounce = MathF.Max(q.Bounciness, c.Bounciness);
                 long key = ((long)q.Serial << 32) | (uint)c.Serial;
@@ -878,7 +878,7 @@ public sealed class PhysicsWorld
             c.Body = body;
             c.ShapeDirty = true;
         }
-        if ((body is not null || c is CharacterController) && !c.Mobile) MakeMobile(c);
+        if ((body is not null || c is CapsuleMover) && !c.Mobile) MakeMobile(c);
     }
 
     private void MakeMobile(Collider c)
@@ -1041,7 +1041,7 @@ public sealed class PhysicsWorld
 
     // ------------------------------------------------------------------ triggers
 
-    private static bool CountsAsBody(Collider c) => c.Body is not null || c is CharacterController;
+    private static bool CountsAsBody(Collider c) => c.Body is not null || c is CapsuleMover;
 
     private void FindTriggerPairs()
     {
@@ -1120,10 +1120,10 @@ public sealed class PhysicsWorld
 
     // ------------------------------------------------------------------ character controllers
 
-    internal CollisionFlags MoveController(CharacterController cc, Vector3 delta, out Vector3 moved)
+    internal MoveContacts MoveController(CapsuleMover cc, Vector3 delta, out Vector3 moved)
     {
         moved = Vector3.Zero;
-        if (cc.Slot < 0) return CollisionFlags.None;
+        if (cc.Slot < 0) return MoveContacts.None;
         SyncMobile();
         var t = cc.Transform;
         var start = t.Position;
@@ -1131,7 +1131,7 @@ public sealed class PhysicsWorld
         float skin = MathF.Max(1e-4f, cc.SkinWidth);
         float maxStep = MathF.Max(shape.Radius * 0.5f, 0.01f);
         float cosSlope = MathF.Cos(Math.Clamp(cc.SlopeLimit, 0f, 90f) * (MathF.PI / 180f));
-        var flags = CollisionFlags.None;
+        var flags = MoveContacts.None;
         var total = Vector3.Zero;
         var remaining = delta;
         ContactBuffer buffer = default;
@@ -1165,9 +1165,9 @@ public sealed class PhysicsWorld
                 }
                 if (normal == Vector3.Zero) break;
                 total += normal * (skin - deepest);
-                if (normal.Y >= cosSlope) flags |= CollisionFlags.Below;
-                else if (normal.Y <= -0.7f) flags |= CollisionFlags.Above;
-                else flags |= CollisionFlags.Sides;
+                if (normal.Y >= cosSlope) flags |= MoveContacts.Below;
+                else if (normal.Y <= -0.7f) flags |= MoveContacts.Above;
+                else flags |= MoveContacts.Sides;
                 float into = Vector3.Dot(remaining, normal);
                 if (into < 0f) remaining -= normal * into;
             }

@@ -80,7 +80,7 @@ public sealed class RigidBody : Component
     }
 
     /// <summary>Frozen movement and rotation axes (world axes).</summary>
-    public RigidBodyConstraints Constraints { get; set; }
+    public BodyFreeze Constraints { get; set; }
 
     /// <summary>Linear velocity in m/s. For a kinematic body: its last step's displacement over the step.</summary>
     public Vector3 Velocity

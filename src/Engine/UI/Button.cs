@@ -4,7 +4,7 @@ using Engine.Mathematics;
 namespace Engine.UI;
 
 /// <summary>
-/// A pressable UI element. A press that the <see cref="GraphicRaycaster"/> routes to it (the topmost
+/// A pressable UI element. A press that the <see cref="PointerRouter"/> routes to it (the topmost
 /// raycast target under the pointer belongs to it or lies below it) makes it pressed: its target graphic
 /// is tinted by <see cref="PressedColor"/> and its subtree drawn at <see cref="PressedScale"/> about its
 /// centre. Releasing the pointer over it clicks: every click listener runs, in the order added, on the
@@ -36,7 +36,7 @@ public sealed class Button : Component
     public int ListenerCount => _listeners.Count;
 
     /// <summary>Interactable, and no canvas group above says otherwise.</summary>
-    public bool IsInteractableNow => Interactable && IsActiveAndEnabled && CanvasGroup.InteractableFor(SceneObject);
+    public bool IsInteractableNow => Interactable && IsActiveAndEnabled && OpacityGroup.InteractableFor(SceneObject);
 
     /// <summary>The tint currently applied to the target graphic.</summary>
     public Color StateTint => !IsInteractableNow ? DisabledColor : IsPressed ? PressedColor : NormalColor;

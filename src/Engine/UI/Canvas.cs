@@ -8,7 +8,7 @@ namespace Engine.UI;
 /// <summary>
 /// The root of a tree of UI elements. A root canvas lays its own rectangle out every frame (and
 /// whenever its size is read): on an overlay canvas the rectangle covers the screen, its object sits at
-/// the screen centre in pixels and is scaled by the <see cref="CanvasScaler"/> on the same object (1
+/// the screen centre in pixels and is scaled by the <see cref="CanvasFit"/> on the same object (1
 /// without one), so the canvas size in canvas units is the screen size divided by the scale. Elements
 /// are drawn in sibling order, depth first (first child behind); canvases in ascending
 /// <see cref="SortOrder"/>, overlay canvases over camera and world canvases. A canvas inside another
@@ -38,7 +38,7 @@ public sealed class Canvas : Component
     public int SortOrder { get; set; }
 
     /// <summary>The canvas's rectangle (added on first use).</summary>
-    public RectTransform RectTransform => RectTransform.Of(SceneObject);
+    public LayoutRect LayoutRect => LayoutRect.Of(SceneObject);
 
     /// <summary>Screen pixels per canvas unit for overlay and camera canvases (1 for world canvases).</summary>
     public float ScaleFactor
@@ -47,7 +47,7 @@ public sealed class Canvas : Component
         {
             if (_renderMode == CanvasRenderMode.WorldSpace) return 1f;
             var screen = Screen.Of(World);
-            var scaler = SceneObject.Get<CanvasScaler>();
+            var scaler = SceneObject.Get<CanvasFit>();
             return scaler is null || !scaler.Enabled ? 1f : scaler.ScaleFor(screen.Width, screen.Height);
         }
     }
@@ -58,7 +58,7 @@ public sealed class Canvas : Component
         get
         {
             UpdateLayout();
-            return RectTransform.Rect.Size;
+            return LayoutRect.Rect.Size;
         }
     }
 
@@ -80,7 +80,7 @@ public sealed class Canvas : Component
     public void UpdateLayout()
     {
         if (!SceneObject.IsAlive() || !IsRoot) return;
-        var rt = RectTransform;
+        var rt = LayoutRect;
         var screen = Screen.Of(World);
         if (_renderMode == CanvasRenderMode.WorldSpace) return;
         float scale = ScaleFactor;
@@ -128,12 +128,12 @@ public sealed class Canvas : Component
         {
             var c = t.Children[cIndex];
             if (c.SceneObject.IsDestroyed) continue;
-            c.SceneObject.Get<RectTransform>()?.Sync();
+            c.SceneObject.Get<LayoutRect>()?.Sync();
             SyncBelow(c);
         }
     }
 
-    private static void SetIfChanged(RectTransform rt, Vector2 size)
+    private static void SetIfChanged(LayoutRect rt, Vector2 size)
     {
         if (rt.AnchorMin != new Vector2(0.5f)) rt.AnchorMin = new Vector2(0.5f);
         if (rt.AnchorMax != new Vector2(0.5f)) rt.AnchorMax = new Vector2(0.5f);

@@ -6,7 +6,7 @@ using Engine.Rendering;
 namespace Engine.UI;
 
 /// <summary>
-/// Base of the UI elements that draw something in their <see cref="RectTransform"/>: a colour, and
+/// Base of the UI elements that draw something in their <see cref="LayoutRect"/>: a colour, and
 /// whether presses stop at it (<see cref="RaycastTarget"/>). Drawn with the alpha of the canvas groups
 /// above it.
 /// </summary>
@@ -19,7 +19,7 @@ public abstract class Graphic : Component
     public bool RaycastTarget { get; set; } = true;
 
     /// <summary>The element's rectangle (added on first use).</summary>
-    public RectTransform RectTransform => RectTransform.Of(SceneObject);
+    public LayoutRect LayoutRect => LayoutRect.Of(SceneObject);
 
     /// <summary>The nearest canvas on this object or above it, or null outside any canvas.</summary>
     public Canvas? Canvas => SceneObject.GetInParent<Canvas>();
@@ -30,7 +30,7 @@ public abstract class Graphic : Component
         get
         {
             var c = Color;
-            return c with { A = c.A * CanvasGroup.AlphaFor(SceneObject) };
+            return c with { A = c.A * OpacityGroup.AlphaFor(SceneObject) };
         }
     }
 
@@ -57,7 +57,7 @@ public abstract class Graphic : Component
         float t = -o.Z / d.Z;
         if (camera is not null && t < 0f) return false;
         var hit = o + d * t;
-        return RectTransform.Rect.Contains(new Vector2(hit.X, hit.Y));
+        return LayoutRect.Rect.Contains(new Vector2(hit.X, hit.Y));
     }
 
     /// <summary>

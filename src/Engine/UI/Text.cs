@@ -63,7 +63,7 @@ public sealed class Text : Graphic
         item.Alignment = Alignment;
         item.OutlineColor = OutlineColor with { A = OutlineColor.A * color.A };
         item.OutlineWidth = OutlineWidth;
-        item.Rect = RectTransform.Rect;
+        item.Rect = LayoutRect.Rect;
         item.LocalToWorld = Transform.LocalToWorld * extra;
     }
 }

@@ -6,7 +6,7 @@ using Engine.Rendering;
 namespace Engine.UI;
 
 /// <summary>
-/// Shortcuts for building UI in code. Every element gets a <see cref="RectTransform"/> with anchors and
+/// Shortcuts for building UI in code. Every element gets a <see cref="LayoutRect"/> with anchors and
 /// pivot in the middle unless an anchor is given (then anchors and pivot both sit at it), so the anchored
 /// position is the offset from that point of the parent.
 /// </summary>
@@ -18,21 +18,21 @@ public static class UiFactory
     public static Canvas CreateCanvas(World world, string name = "Canvas", CanvasRenderMode mode = CanvasRenderMode.Overlay, Camera? camera = null)
     {
         var obj = world.CreateObject(name);
-        RectTransform.Of(obj);
-        var scaler = obj.Add<CanvasScaler>();
+        LayoutRect.Of(obj);
+        var scaler = obj.Add<CanvasFit>();
         scaler.ReferenceResolution = new Vector2(Screen.ReferenceWidth, Screen.ReferenceHeight);
         var canvas = obj.Add<Canvas>();
         canvas.WorldCamera = camera;
         canvas.RenderMode = mode;
-        obj.Add<GraphicRaycaster>();
+        obj.Add<PointerRouter>();
         return canvas;
     }
 
     /// <summary>An empty rectangle under <paramref name="parent"/>.</summary>
-    public static RectTransform CreateRect(Transform parent, string name, Vector2 anchoredPosition, Vector2 size, Vector2? anchor = null)
+    public static LayoutRect CreateRect(Transform parent, string name, Vector2 anchoredPosition, Vector2 size, Vector2? anchor = null)
     {
         var obj = parent.SceneObject.World.CreateObject(name, parent);
-        var rt = RectTransform.Of(obj);
+        var rt = LayoutRect.Of(obj);
         if (anchor is { } a)
         {
             rt.AnchorMin = a;
@@ -45,10 +45,10 @@ public static class UiFactory
     }
 
     /// <summary>A rectangle stretched over its whole parent.</summary>
-    public static RectTransform CreateStretched(Transform parent, string name)
+    public static LayoutRect CreateStretched(Transform parent, string name)
     {
         var obj = parent.SceneObject.World.CreateObject(name, parent);
-        var rt = RectTransform.Of(obj);
+        var rt = LayoutRect.Of(obj);
         rt.Stretch();
         return rt;
     }
@@ -83,7 +83,7 @@ public static class UiFactory
         button.TargetGraphic = image;
         var text = CreateText(image.Transform, "Text", label, (int)MathF.Max(12f, size.Y * 0.42f), Vector2.Zero, size, Color.White);
         text.Bold = true;
-        text.RectTransform.Stretch();
+        text.LayoutRect.Stretch();
         return button;
     }
 

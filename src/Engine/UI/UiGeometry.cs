@@ -10,7 +10,7 @@ internal static class UiGeometry
     /// <summary>Adds the image's triangles to <paramref name="list"/>; nothing when it covers no area.</summary>
     public static void AddImage(UiDrawList list, Image image, Color color, Matrix4x4 m)
     {
-        var rect = image.RectTransform.Rect;
+        var rect = image.LayoutRect.Rect;
         if (rect.Width <= 0f || rect.Height <= 0f) return;
         var sprite = image.Sprite;
         var uvMin = sprite?.UvMin ?? Vector2.Zero;

@@ -10,7 +10,7 @@ namespace Engine.UI;
 /// Runs the UI of a world: lays canvases out for the current screen, routes the primary pointer to
 /// buttons, and builds the frame's <see cref="DrawList"/>. In the input phase it lays out, then routes:
 /// a press goes to the topmost raycast target under the pointer among the canvases that have a
-/// <see cref="GraphicRaycaster"/> (overlay canvases over camera and world canvases, higher sort order
+/// <see cref="PointerRouter"/> (overlay canvases over camera and world canvases, higher sort order
 /// first, later siblings over earlier ones), and presses the first interactable <see cref="Button"/>
 /// on that target or above it; a release over the same button clicks it. In the drawing phase it lays
 /// out again and builds the draw list. Installed by the first canvas; works the same headless.
@@ -136,7 +136,7 @@ public sealed class UiSystem : IWorldSystem
             _drawList.BeginPass(canvas, canvas.DrawCamera);
             _tintedBy.Clear();
             CollectButtonTargets(canvas.Transform);
-            Populate(canvas.Transform, Matrix4x4.Identity, CanvasGroup.AlphaFor(canvas.SceneObject));
+            Populate(canvas.Transform, Matrix4x4.Identity, OpacityGroup.AlphaFor(canvas.SceneObject));
         }
         _tintedBy.Clear();
     }
@@ -224,7 +224,7 @@ public sealed class UiSystem : IWorldSystem
         var canvases = OrderCanvases();
         for (int i = canvases.Count - 1; i >= 0; i--)
         {
-            var rc = canvases[i].SceneObject.Get<GraphicRaycaster>();
+            var rc = canvases[i].SceneObject.Get<PointerRouter>();
             if (rc is null || !rc.IsActiveAndEnabled) continue;
             rc.RaycastInto(screen, hits);
         }
@@ -258,7 +258,7 @@ public sealed class UiSystem : IWorldSystem
         }
         if (button is not null && button.IsPressed && button.PressedScale != 1f)
         {
-            var rt = so.Get<RectTransform>();
+            var rt = so.Get<LayoutRect>();
             var centre = rt is null ? t.Position : t.TransformPoint(new Vector3(rt.Rect.Center, 0f));
             centre = Vector3.Transform(centre, extra);
             extra = extra * Matrix4x4.CreateTranslation(-centre) * Matrix4x4.CreateScale(button.PressedScale) * Matrix4x4.CreateTranslation(centre);
@@ -280,7 +280,7 @@ public sealed class UiSystem : IWorldSystem
             for (int cIndex = 0; cIndex < cs.Components.Count; cIndex++)
             {
                 var c = cs.Components[cIndex];
-                if (c is not CanvasGroup group || !group.Enabled || group.IsDestroyed) continue;
+                if (c is not OpacityGroup group || !group.Enabled || group.IsDestroyed) continue;
                 childAlpha = group.IgnoreParentGroups ? group.Alpha : childAlpha * group.Alpha;
             }
             Populate(child, extra, childAlpha);

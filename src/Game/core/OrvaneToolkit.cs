@@ -72,10 +72,10 @@ public static class OrvaneToolkit
         var obj = World.Current.CreateObject("StandardCanvas");
         var canvas = obj.Add<Canvas>();
         canvas.RenderMode = CanvasRenderMode.Overlay;
-        var scaler = obj.Add<CanvasScaler>();
+        var scaler = obj.Add<CanvasFit>();
         scaler.ScaleMode = CanvasScaleMode.ScaleWithScreenSize;
         scaler.ReferenceResolution = new Vector2(750f, 1334f);
-        obj.Add<GraphicRaycaster>();
+        obj.Add<PointerRouter>();
         return canvas;
     }
 

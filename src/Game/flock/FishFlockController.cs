@@ -341,7 +341,7 @@ public sealed partial class FishFlockController : Component
             if (_fallbackTemplate is null)
             {
                 _fallbackTemplate = World.CreateTemplate("Fish");
-                var renderer = _fallbackTemplate.Add<MeshRenderer>();
+                var renderer = _fallbackTemplate.Add<MeshVisual>();
                 renderer.Mesh = mesh;
                 if (gfxProfile.material is { } material) renderer.Material = material;
             }

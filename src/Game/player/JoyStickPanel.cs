@@ -19,9 +19,9 @@ public class JoyStickPanel : Component
     public const float Radius = 95.0f;
 
     private Vector2? _canvasSize;
-    private RectTransform? _joyStickBackRect;
-    private RectTransform? _stickRect;
-    private RectTransform? _stickRectClone;
+    private LayoutRect? _joyStickBackRect;
+    private LayoutRect? _stickRect;
+    private LayoutRect? _stickRectClone;
     private Vector3 _downPos;
     private bool _down;
     private List<Action<Vector2>> _onJoyStickInput = new();
@@ -41,10 +41,10 @@ public class JoyStickPanel : Component
     public int SubscriberCount => _onJoyStickInput.Count;
 
     /// <summary>The base image's rectangle ("JoyStickBack").</summary>
-    public RectTransform? BackRect => _joyStickBackRect;
+    public LayoutRect? BackRect => _joyStickBackRect;
 
     /// <summary>The visible knob's rectangle ("Stick"); its anchored position is its offset from the base centre.</summary>
-    public RectTransform? StickRect => _stickRect;
+    public LayoutRect? StickRect => _stickRect;
 
     /// <summary>Size of the canvas holding the panel, looked up once and cached.</summary>
     public Vector2 CanvasSize
@@ -116,13 +116,13 @@ public class JoyStickPanel : Component
 
     protected override void OnCreated()
     {
-        _joyStickBackRect = Transform.Find("JoyStickBack")?.SceneObject.Get<RectTransform>();
-        _stickRect = _joyStickBackRect?.Transform.Find("Stick")?.SceneObject.Get<RectTransform>();
+        _joyStickBackRect = Transform.Find("JoyStickBack")?.SceneObject.Get<LayoutRect>();
+        _stickRect = _joyStickBackRect?.Transform.Find("Stick")?.SceneObject.Get<LayoutRect>();
         if (_stickRect is not null)
         {
             var clone = World.Instantiate(_stickRect.SceneObject, Transform);
             clone.Name = "StickClone";
-            _stickRectClone = clone.Get<RectTransform>();
+            _stickRectClone = clone.Get<LayoutRect>();
             var image = clone.Get<Image>();
             if (image is not null) image.Color = new Color(1f, 1f, 1f, 0f);
         }

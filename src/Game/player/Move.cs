@@ -51,7 +51,7 @@ public class Move : Component
         sphere.Transform.Position = Transform.Position + Vector3.UnitY * 3f;
         sphere.Transform.LocalScale = new Vector3(0.2f);
         _sphereMesh ??= new MeshBuilder().AddSphere(Vector3.Zero, 0.5f).Build("Sphere");
-        sphere.Add<MeshRenderer>().Mesh = _sphereMesh;
+        sphere.Add<MeshVisual>().Mesh = _sphereMesh;
         sphere.Add<SphereCollider>().Radius = 0.5f;
     }
 }

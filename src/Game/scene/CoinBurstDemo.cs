@@ -25,7 +25,7 @@ public sealed class CoinBurstDemo : Component
     public CoinTweenPanel? panel;
 
     /// <summary>Where the coins start: the button's rectangle.</summary>
-    public RectTransform? startRect;
+    public LayoutRect? startRect;
 
     /// <summary>The counter's coin icon, the coins' destination.</summary>
     public Transform? counterIcon;
@@ -92,8 +92,8 @@ public sealed class CoinBurstDemo : Component
 
         // The coin panel: children first, since the panel looks them up when it is created.
         var panelObj = world.CreateObject("CoinTweenPanel", root.Transform);
-        panelObj.Add<RectTransform>().Stretch();
-        world.CreateObject("Coins", panelObj.Transform).Add<RectTransform>().Stretch();
+        panelObj.Add<LayoutRect>().Stretch();
+        world.CreateObject("Coins", panelObj.Transform).Add<LayoutRect>().Stretch();
         Element(world, "BezierControlPoint", panelObj, new Vector2(0.5f, 0.5f), new Vector2(0f, 120f), new Vector2(10f, 10f));
         Element(world, "TempRect", panelObj, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(10f, 10f));
         var coinPanel = panelObj.Add<CoinTweenPanel>();
@@ -101,7 +101,7 @@ public sealed class CoinBurstDemo : Component
 
         var demo = root.Add<CoinBurstDemo>();
         demo.panel = coinPanel;
-        demo.startRect = button.Get<RectTransform>();
+        demo.startRect = button.Get<LayoutRect>();
         demo.counterIcon = icon.Transform;
         demo.counterText = count;
         demo.burstInterval = launchOnTimer ? demo.burstInterval : 0f;
@@ -146,7 +146,7 @@ public sealed class CoinBurstDemo : Component
     private static SceneObject Element(World world, string name, SceneObject parent, Vector2 anchor, Vector2 position, Vector2 size)
     {
         var obj = world.CreateObject(name, parent.Transform);
-        var rect = obj.Add<RectTransform>();
+        var rect = obj.Add<LayoutRect>();
         rect.AnchorMin = anchor;
         rect.AnchorMax = anchor;
         rect.SetSize(size);

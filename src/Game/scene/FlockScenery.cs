@@ -80,7 +80,7 @@ public static class FlockScenery
     private static void CreateSchool(World world, SceneObject root, string name, Vector3 position, Mesh mesh, Color color, int count, FlockComputationMode mode, BoxCollider rock)
     {
         var template = world.CreateTemplate("Fish");
-        var renderer = template.Add<MeshRenderer>();
+        var renderer = template.Add<MeshVisual>();
         renderer.Mesh = mesh;
         renderer.Material = new Material(color, ShaderKind.Lit, name + " fish");
 
@@ -113,7 +113,7 @@ public static class FlockScenery
         rock.Transform.Position = position;
         var collider = rock.Add<BoxCollider>();
         collider.Size = new Vector3(2.4f, 2.4f, 2.4f);
-        var renderer = rock.Add<MeshRenderer>();
+        var renderer = rock.Add<MeshVisual>();
         renderer.Mesh = new MeshBuilder().AddBox(Vector3.Zero, collider.Size).Build("Rock", flatShaded: true);
         renderer.Material = new Material(Color.FromHex(0x8C7B6B), ShaderKind.Lit, "Rock");
         return collider;
@@ -124,7 +124,7 @@ public static class FlockScenery
         var obj = world.CreateObject("FlockPredator", root.Transform);
         obj.SetActive(false);
         obj.Transform.LocalScale = new Vector3(1.8f);
-        var renderer = obj.Add<MeshRenderer>();
+        var renderer = obj.Add<MeshVisual>();
         renderer.Mesh = mesh;
         renderer.Material = new Material(Color.FromHex(0x4A5A6A), ShaderKind.Lit, "Predator");
         var predator = obj.Add<FlockPredator>();

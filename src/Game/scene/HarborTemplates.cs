@@ -26,17 +26,17 @@ public static class HarborTemplates
     private static SceneObject BuildJoyStickPanel(World world)
     {
         var panel = world.CreateTemplate("JoyStickPanel");
-        RectTransform.Of(panel).Stretch();
+        LayoutRect.Of(panel).Stretch();
 
         var back = world.CreateObject("JoyStickBack", panel.Transform);
-        var backRect = RectTransform.Of(back);
+        var backRect = LayoutRect.Of(back);
         backRect.SetSize(new Vector2(BaseSize));
         var backImage = back.Add<Image>();
         backImage.Sprite = Sprite.From(BaseTexture(256));
         backImage.RaycastTarget = false;
 
         var stick = world.CreateObject("Stick", back.Transform);
-        var stickRect = RectTransform.Of(stick);
+        var stickRect = LayoutRect.Of(stick);
         stickRect.SetSize(new Vector2(KnobSize));
         var stickImage = stick.Add<Image>();
         stickImage.Sprite = Sprite.From(KnobTexture(128));

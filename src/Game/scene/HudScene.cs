@@ -20,14 +20,14 @@ public static class HudScene
         var canvasObj = world.CreateObject("Canvas");
         var canvas = canvasObj.Add<Canvas>();
         canvas.RenderMode = CanvasRenderMode.Overlay;
-        var scaler = canvasObj.Add<CanvasScaler>();
+        var scaler = canvasObj.Add<CanvasFit>();
         scaler.ScaleMode = CanvasScaleMode.ScaleWithScreenSize;
         scaler.ReferenceResolution = new Vector2(Screen.ReferenceWidth, Screen.ReferenceHeight);
-        canvasObj.Add<GraphicRaycaster>();
+        canvasObj.Add<PointerRouter>();
 
         // Top centre: a rounded plate with a fish badge, the fill bar and the count.
         var display = world.CreateObject("WaterFishNum", canvasObj.Transform);
-        var displayRect = RectTransform.Of(display);
+        var displayRect = LayoutRect.Of(display);
         displayRect.AnchorMin = new Vector2(0.5f, 1f);
         displayRect.AnchorMax = new Vector2(0.5f, 1f);
         displayRect.Pivot = new Vector2(0.5f, 1f);
@@ -84,7 +84,7 @@ public static class HudScene
     private static SceneObject Widget(World world, string name, Transform parent, Vector2 anchored, Vector2 size)
     {
         var obj = world.CreateObject(name, parent);
-        var rect = RectTransform.Of(obj);
+        var rect = LayoutRect.Of(obj);
         rect.SetSize(size);
         rect.AnchoredPosition = anchored;
         return obj;

@@ -81,7 +81,7 @@ public static class PlaceholderScene
         var ball = world.CreateObject(DroppedBallName);
         ball.Transform.Position = new Vector3(1.6f, DropHeight, 4.2f);
         ball.Transform.LocalScale = new Vector3(0.9f);
-        var r = ball.Add<MeshRenderer>();
+        var r = ball.Add<MeshVisual>();
         r.Mesh = new MeshBuilder().AddSphere(Vector3.Zero, 0.5f, 16, 10).Build("BeachBall");
         r.Material = new Material(Color.FromHex(0xFF7A59), ShaderKind.Lit, "BeachBall");
         var collider = ball.Add<SphereCollider>();
@@ -100,12 +100,12 @@ public static class PlaceholderScene
     {
         var demo = CoinBurstDemo.Build(world, launchOnTimer: true);
         var root = demo.Transform;
-        if (root.Find("CoinCounter")?.SceneObject.Get<RectTransform>() is { } counter)
+        if (root.Find("CoinCounter")?.SceneObject.Get<LayoutRect>() is { } counter)
         {
             counter.AnchorMin = counter.AnchorMax = new Vector2(1f, 1f);
             counter.AnchoredPosition = new Vector2(-170f, -200f);
         }
-        if (root.Find("CollectButton")?.SceneObject.Get<RectTransform>() is { } button)
+        if (root.Find("CollectButton")?.SceneObject.Get<LayoutRect>() is { } button)
         {
             button.AnchoredPosition = new Vector2(0f, 350f);
         }
@@ -228,7 +228,7 @@ public static class PlaceholderScene
         obj.Transform.LocalPosition = position;
         if (euler is { } e) obj.Transform.LocalEulerAngles = e;
         if (scale is { } s) obj.Transform.LocalScale = s;
-        var r = obj.Add<MeshRenderer>();
+        var r = obj.Add<MeshVisual>();
         r.Mesh = mesh;
         r.Material = new Material(color, ShaderKind.Lit, name) { Transparent = color.A < 1f };
         return obj;

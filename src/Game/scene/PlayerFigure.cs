@@ -73,7 +73,7 @@ public static class PlayerFigure
 
         var rb = player.Add<RigidBody>();
         rb.Mass = 1f;
-        rb.Constraints = RigidBodyConstraints.FreezeRotation;
+        rb.Constraints = BodyFreeze.FreezeRotation;
         var capsule = player.Add<CapsuleCollider>();
         capsule.Center = new Vector3(0f, 0.95f, 0f);
         capsule.Radius = 0.35f;
@@ -109,7 +109,7 @@ public static class PlayerFigure
         Part(world, "Pole", net.Transform, Post, pole, new Vector3(0f, 0.15f, 0.6f), new Vector3(75f, 0f, 0f), new Vector3(0.07f, 1.3f, 0.07f));
         Part(world, "Hoop", net.Transform, Ring, hoop, new Vector3(0f, 0.35f, 1.55f * size), null, new Vector3(0.8f * size));
         var bagObj = Part(world, "Bag", net.Transform, Ball, Palette.Net.WithAlpha(0.75f), new Vector3(0f, 0.15f, 1.55f * size), null, new Vector3(0.7f * size, 0.55f * size, 0.7f * size));
-        bag = bagObj.Get<MeshRenderer>()!;
+        bag = bagObj.Get<MeshVisual>()!;
         return net;
     }
 }

@@ -64,7 +64,7 @@ public static class SceneArt
         obj.Transform.LocalPosition = localPosition;
         if (localEuler is { } e) obj.Transform.LocalEulerAngles = e;
         if (localScale is { } s) obj.Transform.LocalScale = s;
-        var r = obj.Add<MeshRenderer>();
+        var r = obj.Add<MeshVisual>();
         r.Mesh = mesh;
         r.Material = MaterialOf(color);
         return obj;

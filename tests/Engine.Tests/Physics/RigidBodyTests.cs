@@ -150,7 +150,7 @@ public class RigidBodyTests
         Ground(w);
         var body = Capsule(w, "Player", new Vector3(0, 1.05f, 0), 0.4f, 2f, CapsuleDirection.Y);
         var rb = Body(body);
-        rb.Constraints = RigidBodyConstraints.FreezeRotation;
+        rb.Constraints = BodyFreeze.FreezeRotation;
         w.StepSeconds(1);
         var walker = body.SceneObject.Add<Walker>();
         walker.PerStep = new Vector3(0.095f, 0, 0);
@@ -172,7 +172,7 @@ public class RigidBodyTests
         Ground(w);
         Box(w, "Wall", new Vector3(3, 1, 0), new Vector3(1, 2, 40));
         var body = Sphere(w, "Ball", new Vector3(0, 0.5f, 0), 0.5f);
-        Body(body).Constraints = RigidBodyConstraints.FreezeRotation;
+        Body(body).Constraints = BodyFreeze.FreezeRotation;
         var walker = body.SceneObject.Add<Walker>();
         walker.PerStep = new Vector3(0.1f, 0, 0.05f);
 
@@ -190,7 +190,7 @@ public class RigidBodyTests
         using var w = new TestWorld();
         var c = Box(w, "B", Vector3.Zero, Vector3.One);
         var rb = Body(c, gravity: false);
-        rb.Constraints = RigidBodyConstraints.FreezePositionY | RigidBodyConstraints.FreezeRotation;
+        rb.Constraints = BodyFreeze.FreezePositionY | BodyFreeze.FreezeRotation;
         rb.Drag = 1f;
         rb.Velocity = new Vector3(2, 5, 0);
         rb.AngularVelocity = new Vector3(1, 1, 1);

@@ -42,7 +42,7 @@ public class TriggerReportTests
             {
                 var o = W.Create("Mover");
                 o.Transform.Position = new Vector3(10, 0, 0);
-                var cc = o.Add<CharacterController>();
+                var cc = o.Add<CapsuleMover>();
                 cc.Radius = 0.4f;
                 cc.Height = 1f;
                 MoverCollider = cc;

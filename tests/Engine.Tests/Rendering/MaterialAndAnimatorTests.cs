@@ -12,8 +12,8 @@ public sealed class MaterialAndAnimatorTests
     {
         using var tw = new TestWorld();
         var shared = new Material(Color.Red);
-        var a = tw.Create<MeshRenderer>("A");
-        var b = tw.Create<MeshRenderer>("B");
+        var a = tw.Create<MeshVisual>("A");
+        var b = tw.Create<MeshVisual>("B");
         a.Material = shared;
         b.Material = shared;
 
@@ -23,7 +23,7 @@ public sealed class MaterialAndAnimatorTests
         Assert.Same(shared, b.Material);
         Assert.Same(a.OwnMaterial, a.OwnMaterial);
 
-        var copy = tw.World.Instantiate(a.SceneObject).Get<MeshRenderer>()!;
+        var copy = tw.World.Instantiate(a.SceneObject).Get<MeshVisual>()!;
         Assert.Same(a.Material, copy.Material);
         copy.OwnMaterial.SetFloat("_WobbleX", 1f);
         Assert.Equal(0.25f, a.Material.GetFloat("_WobbleX"));

@@ -96,14 +96,14 @@ public sealed class CanvasLayoutTests
         using var _ = tw;
         // A full-screen panel whose child sits 100 units above the panel's centre, built with no canvas.
         var root = tw.World.CreateTemplate("Panel");
-        RectTransform.Of(root).Stretch();
+        LayoutRect.Of(root).Stretch();
         var child = UiFactory.CreateRect(root.Transform, "Back", new Vector2(0f, 100f), new Vector2(190f, 190f));
         child.SceneObject.Add<Image>();
 
         var copy = tw.World.Instantiate(root, canvas.Transform);
 
-        var copyChild = copy.Transform.Find("Back")!.SceneObject.Get<RectTransform>()!;
-        Assert.Equal(new Vector2(750f, 1333.333f), copy.Get<RectTransform>()!.Size, new Vector2Comparer(0.01f));
+        var copyChild = copy.Transform.Find("Back")!.SceneObject.Get<LayoutRect>()!;
+        Assert.Equal(new Vector2(750f, 1333.333f), copy.Get<LayoutRect>()!.Size, new Vector2Comparer(0.01f));
         Assert.Equal(new Vector2(0f, 100f), copyChild.AnchoredPosition, new Vector2Comparer(1e-3f));
         AssertNear(new Vector3(540f, 960f + 144f, 0f), copyChild.Transform.Position);
     }
@@ -115,7 +115,7 @@ public sealed class CanvasLayoutTests
         using var _ = tw;
         var template = tw.World.CreateTemplate("Coin");
         UiFactory.CreateRect(template.Transform, "Icon", Vector2.Zero, new Vector2(40f, 40f)).SceneObject.Add<Image>();
-        RectTransform.Of(template).SizeDelta = new Vector2(40f, 40f);
+        LayoutRect.Of(template).SizeDelta = new Vector2(40f, 40f);
         var holder = UiFactory.CreateRect(canvas.Transform, "Coins", new Vector2(100f, 0f), new Vector2(200f, 200f));
 
         // A copy placed at a world point right after it is made (the pool's way).
@@ -158,10 +158,10 @@ public sealed class CanvasLayoutTests
         // The canvas first, then its scaler, then an element placed at once, all before any frame runs.
         var obj = tw.World.CreateObject("StandardCanvas");
         obj.Add<Canvas>();
-        obj.Add<CanvasScaler>().ReferenceResolution = new Vector2(750f, 1334f);
+        obj.Add<CanvasFit>().ReferenceResolution = new Vector2(750f, 1334f);
         var corner = UiFactory.CreateRect(obj.Transform, "TopRight", new Vector2(-20f, -20f), new Vector2(80f, 80f), new Vector2(1f, 1f));
 
-        Assert.Equal(new Vector2(750f, 1333.333f), obj.Get<RectTransform>()!.Size, new Vector2Comparer(0.01f));
+        Assert.Equal(new Vector2(750f, 1333.333f), obj.Get<LayoutRect>()!.Size, new Vector2Comparer(0.01f));
         AssertNear(new Vector3(1080f - 28.8f, 1920f - 28.8f, 0f), corner.Transform.Position);
     }
 

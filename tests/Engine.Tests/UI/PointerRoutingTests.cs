@@ -100,7 +100,7 @@ public sealed class PointerRoutingTests : IDisposable
     public void CanvasGroupsLetPressesThroughOrDisableButtons()
     {
         var b = AddButton("Button", Vector2.Zero, new Vector2(200f, 200f));
-        var group = b.SceneObject.Add<CanvasGroup>();
+        var group = b.SceneObject.Add<OpacityGroup>();
 
         group.Interactable = false;
         Tap(new Vector2(375f, 667f));

@@ -43,9 +43,9 @@ public sealed class UiDrawingTests : IDisposable
     public void CanvasGroupAlphasMultiplyDownTheSubtree()
     {
         var outer = UiFactory.CreateStretched(_canvas.Transform, "Outer");
-        outer.SceneObject.Add<CanvasGroup>().Alpha = 0.5f;
+        outer.SceneObject.Add<OpacityGroup>().Alpha = 0.5f;
         var inner = UiFactory.CreateStretched(outer.Transform, "Inner");
-        var innerGroup = inner.SceneObject.Add<CanvasGroup>();
+        var innerGroup = inner.SceneObject.Add<OpacityGroup>();
         innerGroup.Alpha = 0.5f;
         var img = UiFactory.CreateImage(inner.Transform, "Img", Vector2.Zero, new Vector2(10f, 10f), new Color(1f, 1f, 1f, 0.8f));
 

@@ -40,7 +40,7 @@ public sealed class ToolkitCanvasTests : IDisposable
         var canvas = OrvaneToolkit.CreateSimpleStandardCanvas();
         Assert.Equal("StandardCanvas", canvas.SceneObject.Name);
         Assert.Equal(CanvasRenderMode.Overlay, canvas.RenderMode);
-        Assert.Equal(new Vector2(750f, 1334f), canvas.SceneObject.Get<CanvasScaler>()!.ReferenceResolution);
+        Assert.Equal(new Vector2(750f, 1334f), canvas.SceneObject.Get<CanvasFit>()!.ReferenceResolution);
 
         var size = OrvaneToolkit.CanvasSize;
         Assert.Equal(750f, size.X, 3);
@@ -56,7 +56,7 @@ public sealed class ToolkitCanvasTests : IDisposable
         var first = _t.Create("First").Add<Canvas>();
         var second = _t.Create("Second");
         second.Add<Canvas>();
-        second.Add<CanvasScaler>().ReferenceResolution = new Vector2(375f, 667f);
+        second.Add<CanvasFit>().ReferenceResolution = new Vector2(375f, 667f);
         Assert.Equal(second.Get<Canvas>()!.Size, GetUIPos.UISize);
         Assert.NotEqual(first.Size, GetUIPos.UISize);
 

@@ -12,7 +12,7 @@ public sealed class BagControllerTests : IDisposable
     private readonly BagController _bag;
     private readonly Text _text;
     private readonly Image _fill;
-    private readonly MeshRenderer _net;
+    private readonly MeshVisual _net;
     private readonly Material _flash = new(Color.Red);
     private readonly Material _normal = new(Color.White);
 
@@ -25,7 +25,7 @@ public sealed class BagControllerTests : IDisposable
         canvas.Add<Canvas>();
         _text = Widget("Count", canvas).Add<Text>();
         _fill = Widget("Fill", canvas).Add<Image>();
-        _net = _t.Create("Net").Add<MeshRenderer>();
+        _net = _t.Create("Net").Add<MeshVisual>();
         _net.Material = _normal;
         var obj = _t.Create("BagController");
         obj.SetActive(false);
@@ -42,7 +42,7 @@ public sealed class BagControllerTests : IDisposable
     private SceneObject Widget(string name, SceneObject canvas)
     {
         var obj = _t.Create(name, canvas);
-        RectTransform.Of(obj);
+        LayoutRect.Of(obj);
         return obj;
     }
 

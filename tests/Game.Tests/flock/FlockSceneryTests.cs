@@ -26,7 +26,7 @@ public class FlockSceneryTests
             var c = school.Transform.Position;
             // Fish may overshoot the anchor's box a little, never wander off.
             Assert.All(school.fishesData!, f => Assert.True(Vector3.Distance(c, f.position) < 20f, $"{f.position}"));
-            Assert.All(school.fishesTransforms!, t => Assert.NotNull(t!.SceneObject.Get<MeshRenderer>()!.Mesh));
+            Assert.All(school.fishesTransforms!, t => Assert.NotNull(t!.SceneObject.Get<MeshVisual>()!.Mesh));
         }
         Assert.Empty(tw.Log.Recent(LogLevel.Warning));
         Assert.Empty(tw.Errors);

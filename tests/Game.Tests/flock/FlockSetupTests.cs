@@ -157,7 +157,7 @@ public class FlockSetupTests
         Assert.Equal(FlockComputationMode.CPU, flock.computationMode);
         Assert.Null(flock.fishBuffer);
         // The fish are shown with the profile's mesh instead of a template, and they swim.
-        var renderer = flock.fishesTransforms![0]!.SceneObject.Get<MeshRenderer>();
+        var renderer = flock.fishesTransforms![0]!.SceneObject.Get<MeshVisual>();
         Assert.Same(mesh, renderer!.Mesh);
         Assert.Equal(flock.fishesData![0].position, flock.fishesTransforms[0]!.Position);
         Assert.Empty(tw.Errors);

@@ -32,8 +32,8 @@ public sealed class JoyStickTests : IDisposable
         var canvas = _t.World.FindObject("StandardCanvas");
         Assert.NotNull(canvas);
         Assert.NotNull(canvas.Get<Canvas>());
-        Assert.NotNull(canvas.Get<CanvasScaler>());
-        Assert.NotNull(canvas.Get<GraphicRaycaster>());
+        Assert.NotNull(canvas.Get<CanvasFit>());
+        Assert.NotNull(canvas.Get<PointerRouter>());
         Assert.Same(canvas.Transform, panel.Transform.Parent);
         Assert.Equal(0, panel.Transform.SiblingIndex);
 

@@ -27,7 +27,7 @@ public sealed class CoinTweenPanel : Component
     public List<CoinTween> coinTweens = new();
 
     /// <summary>The child "TempRect".</summary>
-    public RectTransform? tempRect;
+    public LayoutRect? tempRect;
 
     /// <summary>Render mode of the nearest canvas above the panel, read when the panel is created.</summary>
     public CanvasRenderMode canvasRenderMode;
@@ -44,7 +44,7 @@ public sealed class CoinTweenPanel : Component
         tweenParentTrans = FindDirectChild("Coins");
         bezierControlPoint = FindDirectChild("BezierControlPoint");
         canvasRenderMode = SceneObject.GetInParent<Canvas>()?.RenderMode ?? CanvasRenderMode.Overlay;
-        tempRect = FindDirectChild("TempRect")?.SceneObject.Get<RectTransform>();
+        tempRect = FindDirectChild("TempRect")?.SceneObject.Get<LayoutRect>();
     }
 
     /// <summary>Group launch from an anchored position of "TempRect" (see the 3D form).</summary>

@@ -32,7 +32,7 @@ public static class CoinWidget
     public static SceneObject Build(World world)
     {
         var coin = world.CreateTemplate(TemplateName);
-        coin.Add<RectTransform>().SetSize(new Vector2(Size, Size));
+        coin.Add<LayoutRect>().SetSize(new Vector2(Size, Size));
         var image = coin.Add<Image>();
         image.Sprite = Sprite.From(CoinArt.CreateTexture());
         image.RaycastTarget = false;

@@ -7,15 +7,15 @@ namespace Kest.Tweening;
 /// <summary>Animates the anchored position of the UI rectangle on its own object.</summary>
 public sealed class KestTweenAnchorPosDriver : KestTweenDriverBase
 {
-    private RectTransform? _rectTransform;
+    private LayoutRect? _rectTransform;
     private Vector2 _target;
     private Vector2 _speed;
 
-    private RectTransform rectTransform
+    private LayoutRect rectTransform
     {
         get
         {
-            if (!_rectTransform.IsAlive()) _rectTransform = Get<RectTransform>();
+            if (!_rectTransform.IsAlive()) _rectTransform = Get<LayoutRect>();
             return _rectTransform ?? throw new InvalidOperationException($"The anchored-position tween on '{Name}' needs a UI rectangle on the same object.");
         }
     }

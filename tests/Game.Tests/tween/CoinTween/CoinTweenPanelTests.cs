@@ -17,19 +17,19 @@ public class CoinTweenPanelTests
             var canvasObj = W.Create("Canvas");
             canvasObj.Add<Canvas>().RenderMode = mode;
             var panelObj = W.Create("CoinTweenPanel", canvasObj);
-            panelObj.Add<RectTransform>().Stretch();
+            panelObj.Add<LayoutRect>().Stretch();
             var coins = W.Create("Coins", panelObj);
-            coins.Add<RectTransform>().Stretch();
+            coins.Add<LayoutRect>().Stretch();
             Control = W.Create("BezierControlPoint", panelObj);
-            Control.Add<RectTransform>().AnchoredPosition = new Vector2(30f, 200f);
-            W.Create("TempRect", panelObj).Add<RectTransform>();
+            Control.Add<LayoutRect>().AnchoredPosition = new Vector2(30f, 200f);
+            W.Create("TempRect", panelObj).Add<LayoutRect>();
             Template = CoinWidget.Load(W.World);
             for (int i = 0; i < preplacedCoins; i++) W.World.Instantiate(Template, coins.Transform);
             Panel = panelObj.Add<CoinTweenPanel>();
             Panel.coinTweenTemplate = Template;
             Panel.onReceivedCoin += c => Log.Add($"credit {c}");
             Target = W.Create("CoinTarget", canvasObj);
-            Target.Add<RectTransform>().AnchoredPosition = new Vector2(-200f, 600f);
+            Target.Add<LayoutRect>().AnchoredPosition = new Vector2(-200f, 600f);
         }
 
         public TestWorld W { get; }

@@ -15,7 +15,7 @@ public class KestUiDriverTests
         var canvas = w.Create("Canvas");
         canvas.Add<Canvas>();
         var widget = w.Create("Widget", canvas);
-        widget.Add<RectTransform>().SetSize(new Vector2(50f, 50f));
+        widget.Add<LayoutRect>().SetSize(new Vector2(50f, 50f));
         return (w, widget);
     }
 
@@ -72,7 +72,7 @@ public class KestUiDriverTests
     {
         var (w, widget) = UiWidget(frameTime: 0.05f);
         using var _ = w;
-        var rect = widget.Get<RectTransform>()!;
+        var rect = widget.Get<LayoutRect>()!;
         rect.AnchoredPosition = new Vector2(10f, 20f);
         var driver = widget.Add<KestTweenAnchorPosDriver>();
         if (xAxis) driver.DoAnchorPosX(110f, 0.5f);

@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Engine.Physics;
 
 /// <summary>Where a ray met a collider: distance from the origin along the ray, world point, outward surface normal.</summary>
-public struct RaycastHit
+public struct RayHit
 {
     /// <summary>Distance from the ray's origin to <see cref="Point"/>, in world units.</summary>
     public float Distance;

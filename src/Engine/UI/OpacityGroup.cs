@@ -8,7 +8,7 @@ namespace Engine.UI;
 /// that does not block raycasts lets presses pass through its subtree; a group that is not interactable
 /// disables the buttons below it.
 /// </summary>
-public sealed class CanvasGroup : Component
+public sealed class OpacityGroup : Component
 {
     private float _alpha = 1f;
 
@@ -35,7 +35,7 @@ public sealed class CanvasGroup : Component
             for (int cIndex = 0; cIndex < t.SceneObject.Components.Count; cIndex++)
             {
                 var c = t.SceneObject.Components[cIndex];
-                if (c is not CanvasGroup g || !g.Enabled || g.IsDestroyed) continue;
+                if (c is not OpacityGroup g || !g.Enabled || g.IsDestroyed) continue;
                 a *= g._alpha;
                 if (g.IgnoreParentGroups) return a;
             }
@@ -56,7 +56,7 @@ public sealed class CanvasGroup : Component
             for (int cIndex = 0; cIndex < t.SceneObject.Components.Count; cIndex++)
             {
                 var c = t.SceneObject.Components[cIndex];
-                if (c is not CanvasGroup g || !g.Enabled || g.IsDestroyed) continue;
+                if (c is not OpacityGroup g || !g.Enabled || g.IsDestroyed) continue;
                 if (!(blocks ? g.BlocksRaycasts : g.Interactable)) return false;
                 if (g.IgnoreParentGroups) return true;
             }

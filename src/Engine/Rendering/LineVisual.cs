@@ -8,9 +8,9 @@ namespace Engine.Rendering;
 /// turns to face the camera. Points are world positions, or positions in the object's own space when
 /// <see cref="UseWorldSpace"/> is false.
 /// </summary>
-public sealed class LineRenderer : Renderer
+public sealed class LineVisual : Renderer
 {
-    public LineRenderer()
+    public LineVisual()
     {
         Material = new Material(Color.White, ShaderKind.Unlit, "Line");
     }

@@ -1,7 +1,7 @@
 namespace Engine.Rendering;
 
 /// <summary>Draws a <see cref="Rendering.Mesh"/> at its object's world pose with its materials.</summary>
-public sealed class MeshRenderer : Renderer
+public sealed class MeshVisual : Renderer
 {
     /// <summary>The mesh drawn; null draws nothing.</summary>
     public Mesh? Mesh { get; set; }

@@ -9,7 +9,7 @@ namespace Engine.UI;
 /// lie over earlier ones). Graphics under a canvas group that does not block raycasts are skipped, and so
 /// are fully transparent ones when <see cref="IgnoreTransparent"/> is set.
 /// </summary>
-public sealed class GraphicRaycaster : Component
+public sealed class PointerRouter : Component
 {
     private List<Graphic> _scratch = new();
 
@@ -36,7 +36,7 @@ public sealed class GraphicRaycaster : Component
         for (int i = _scratch.Count - 1; i >= 0; i--)
         {
             var g = _scratch[i];
-            if (!g.RaycastTarget || !CanvasGroup.BlocksFor(g.SceneObject)) continue;
+            if (!g.RaycastTarget || !OpacityGroup.BlocksFor(g.SceneObject)) continue;
             if (IgnoreTransparent && g.EffectiveColor.A <= 0f) continue;
             if (g.ContainsScreenPoint(screen, cam)) hits.Add(g);
         }

@@ -2,7 +2,7 @@ namespace Engine.Physics;
 
 /// <summary>Which sides of a character controller touched something during a move.</summary>
 [Flags]
-public enum CollisionFlags
+public enum MoveContacts
 {
     None = 0,
 

@@ -11,7 +11,7 @@ namespace Engine.Physics;
 /// anchors: Spring × (distance beyond the slack band) + Damper × relative speed along the line.
 /// The joint needs a <see cref="RigidBody"/> on its own object; without one it does nothing.
 /// </summary>
-public sealed class SpringJoint : Component
+public sealed class SpringLink : Component
 {
     private RigidBody? _connectedBody;
 

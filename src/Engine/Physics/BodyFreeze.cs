@@ -2,7 +2,7 @@ namespace Engine.Physics;
 
 /// <summary>Axes a rigid body may not move along or turn about, in world axes. Combine freely.</summary>
 [Flags]
-public enum RigidBodyConstraints
+public enum BodyFreeze
 {
     None = 0,
     FreezePositionX = 1 << 0,

@@ -3,13 +3,13 @@ using Engine.Core;
 
 namespace Engine.UI;
 
-/// <summary>How a <see cref="CanvasScaler"/> chooses the canvas scale.</summary>
+/// <summary>How a <see cref="CanvasFit"/> chooses the canvas scale.</summary>
 public enum CanvasScaleMode
 {
-    /// <summary>A fixed <see cref="CanvasScaler.ConstantScale"/>: one canvas unit is that many pixels.</summary>
+    /// <summary>A fixed <see cref="CanvasFit.ConstantScale"/>: one canvas unit is that many pixels.</summary>
     ConstantPixelSize,
 
-    /// <summary>Scales with the screen against <see cref="CanvasScaler.ReferenceResolution"/>.</summary>
+    /// <summary>Scales with the screen against <see cref="CanvasFit.ReferenceResolution"/>.</summary>
     ScaleWithScreenSize,
 }
 
@@ -20,7 +20,7 @@ public enum CanvasScaleMode
 /// by the scale. With the 750 × 1334 reference and match 0, a 1080 × 1920 screen gives scale 1.44 and a
 /// canvas of 750 × 1333.33.
 /// </summary>
-public sealed class CanvasScaler : Component
+public sealed class CanvasFit : Component
 {
     private CanvasScaleMode _scaleMode = CanvasScaleMode.ScaleWithScreenSize;
     private Vector2 _referenceResolution = new(750f, 1334f);

@@ -9,7 +9,7 @@ namespace Engine.Physics;
 /// by gravity or bodies; non-kinematic bodies collide with it as with an immovable shape; it counts as a
 /// body for trigger reports. Main thread only.
 /// </summary>
-public class CharacterController : Collider
+public class CapsuleMover : Collider
 {
     private Vector3 _center;
     private float _radius = 0.5f;
@@ -36,7 +36,7 @@ public class CharacterController : Collider
         set { _height = value; MarkShapeDirty(); }
     }
 
-    /// <summary>Steepest surface, in degrees from horizontal, that counts as ground (<see cref="CollisionFlags.Below"/>); default 45.</summary>
+    /// <summary>Steepest surface, in degrees from horizontal, that counts as ground (<see cref="MoveContacts.Below"/>); default 45.</summary>
     public float SlopeLimit { get; set; } = 45f;
 
     /// <summary>Gap kept between the capsule and what it touches, in world units; default 0.01.</summary>
@@ -46,10 +46,10 @@ public class CharacterController : Collider
     public Vector3 Velocity { get; internal set; }
 
     /// <summary>True when the last move touched walkable ground.</summary>
-    public bool IsGrounded => (CollisionFlags & CollisionFlags.Below) != 0;
+    public bool IsGrounded => (MoveContacts & MoveContacts.Below) != 0;
 
     /// <summary>Where the last move touched something.</summary>
-    public CollisionFlags CollisionFlags { get; internal set; }
+    public MoveContacts MoveContacts { get; internal set; }
 
     /// <summary>
     /// Moves the object by <paramref name="worldDelta"/> at once, stopping at solid (non-trigger) colliders
@@ -57,13 +57,13 @@ public class CharacterController : Collider
     /// that touched something and sets <see cref="Velocity"/> to the displacement made over
     /// <see cref="Engine.Timing.GameTime.DeltaTime"/> at the call.
     /// </summary>
-    public CollisionFlags Move(Vector3 worldDelta)
+    public MoveContacts Move(Vector3 worldDelta)
     {
-        if (!IsActiveAndEnabled) return CollisionFlags.None;
+        if (!IsActiveAndEnabled) return MoveContacts.None;
         var flags = World.Physics.MoveController(this, worldDelta, out var moved);
         float dt = Time.DeltaTime;
         Velocity = dt > 0f ? moved / dt : Vector3.Zero;
-        CollisionFlags = flags;
+        MoveContacts = flags;
         return flags;
     }
 

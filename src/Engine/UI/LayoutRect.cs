@@ -24,7 +24,7 @@ namespace Engine.UI;
 /// first for its own.
 /// </para>
 /// </summary>
-public sealed class RectTransform : Component
+public sealed class LayoutRect : Component
 {
     private Vector2 _anchorMin = new(0.5f, 0.5f);
     private Vector2 _anchorMax = new(0.5f, 0.5f);
@@ -143,7 +143,7 @@ public sealed class RectTransform : Component
     }
 
     /// <summary>The rectangle of <paramref name="obj"/>, added when it has none.</summary>
-    public static RectTransform Of(SceneObject obj) => obj.Get<RectTransform>() ?? obj.Add<RectTransform>();
+    public static LayoutRect Of(SceneObject obj) => obj.Get<LayoutRect>() ?? obj.Add<LayoutRect>();
 
     /// <summary>
     /// Brings the local position in line with the current parent rectangle (see the layout rules in the
@@ -152,7 +152,7 @@ public sealed class RectTransform : Component
     public void Sync()
     {
         var parent = Transform.Parent;
-        var parentRect = parent?.SceneObject.Get<RectTransform>() is { } prt ? prt.Rect : default;
+        var parentRect = parent?.SceneObject.Get<LayoutRect>() is { } prt ? prt.Rect : default;
         if (!_synced)
         {
             _synced = true;
@@ -216,7 +216,7 @@ public sealed class RectTransform : Component
         {
             var c = t.Children[cIndex];
             if (c.SceneObject.IsDestroyed) continue;
-            c.SceneObject.Get<RectTransform>()?.Sync();
+            c.SceneObject.Get<LayoutRect>()?.Sync();
             SyncBelow(c);
         }
     }

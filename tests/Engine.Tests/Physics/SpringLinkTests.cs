@@ -17,16 +17,16 @@ public class SpringJointTests
         return rb;
     }
 
-    private static SpringJoint Tie(RigidBody a, RigidBody b, float spring = 100f, float damper = 0.2f)
+    private static SpringLink Tie(RigidBody a, RigidBody b, float spring = 100f, float damper = 0.2f)
     {
-        var j = a.SceneObject.Add<SpringJoint>();
+        var j = a.SceneObject.Add<SpringLink>();
         j.ConnectedBody = b;
         j.Spring = spring;
         j.Damper = damper;
         return j;
     }
 
-    private static float Energy(RigidBody a, RigidBody b, SpringJoint j)
+    private static float Energy(RigidBody a, RigidBody b, SpringLink j)
     {
         float x = Vector3.Distance(a.Position, b.Position) - j.RestLength;
         return 0.5f * a.Mass * a.Velocity.LengthSquared() + 0.5f * b.Mass * b.Velocity.LengthSquared() + 0.5f * j.Spring * x * x;
@@ -115,7 +115,7 @@ public class SpringJointTests
         using var w = new TestWorld();
         var a = Bone(w, "A", Vector3.Zero, gravity: false);
         var b = Bone(w, "B", new Vector3(0, 0, 2), gravity: false);
-        var j = a.SceneObject.Add<SpringJoint>();
+        var j = a.SceneObject.Add<SpringLink>();
         Assert.False(j.HasRestLength);
         j.ConnectedBody = b;
         b.Transform.Position = new Vector3(0, 0, 3);

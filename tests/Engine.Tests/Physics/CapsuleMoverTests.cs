@@ -7,11 +7,11 @@ namespace Engine.Tests.Physics;
 
 public class CharacterControllerTests
 {
-    private static CharacterController Controller(TestWorld w, Vector3 at, float radius = 0.5f, float height = 2f)
+    private static CapsuleMover Controller(TestWorld w, Vector3 at, float radius = 0.5f, float height = 2f)
     {
         var o = w.Create("Fish");
         o.Transform.Position = at;
-        var cc = o.Add<CharacterController>();
+        var cc = o.Add<CapsuleMover>();
         cc.Radius = radius;
         cc.Height = height;
         return cc;
@@ -35,7 +35,7 @@ public class CharacterControllerTests
         Assert.InRange(p.X, 0.5f - 0.02f, 0.5f);
         Assert.Equal(dz * 2f, p.Z, 2);
         Assert.Equal(0f, p.Y, 3);
-        Assert.Equal(CollisionFlags.Sides, flags);
+        Assert.Equal(MoveContacts.Sides, flags);
     }
 
     [Fact]
@@ -48,7 +48,7 @@ public class CharacterControllerTests
 
         var flags = cc.Move(new Vector3(0.1f, -1f, 0));
 
-        Assert.Equal(CollisionFlags.Below, flags);
+        Assert.Equal(MoveContacts.Below, flags);
         Assert.True(cc.IsGrounded);
         Assert.InRange(cc.Transform.Position.Y, 1f, 1.011f);
         Assert.Equal(0.1f, cc.Transform.Position.X, 3);
@@ -68,7 +68,7 @@ public class CharacterControllerTests
 
         var flags = cc.Move(new Vector3(4, 0, 0));
 
-        Assert.Equal(CollisionFlags.None, flags);
+        Assert.Equal(MoveContacts.None, flags);
         Assert.Equal(4f, cc.Transform.Position.X, 4);
     }
 
