@@ -3,6 +3,7 @@ using Engine.Platform;
 
 namespace App;
 
+/// <summary>Process entry point: hands the arguments and the console to <see cref="AppMain"/> and returns its exit code.</summary>
 internal static class Program
 {
     private static int Main(string[] args) => AppMain.Run(args, Console.Out, Console.Error);

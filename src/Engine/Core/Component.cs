@@ -38,7 +38,7 @@ public abstract class Component : EngineObject
     /// <summary>The world's log.</summary>
     public EngineLog Log => World.Log;
 
-    /// <summary>Lifecycle state.</summary>
+    /// <summary>Where the component is in its life, from attachment to destruction; set by the engine only.</summary>
     public ComponentState State { get; internal set; } = ComponentState.Attached;
 
     /// <summary>
@@ -198,5 +198,6 @@ public abstract class Component : EngineObject
     public T? GetInChildren<T>(bool includeInactive = false) where T : class =>
         SceneObject.GetInChildren<T>(includeInactive);
 
+    /// <inheritdoc/>
     public override string ToString() => $"{GetType().Name} on '{_sceneObject?.Name}'";
 }

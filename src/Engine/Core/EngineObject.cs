@@ -1,5 +1,3 @@
-using System.Diagnostics.CodeAnalysis;
-
 namespace Engine.Core;
 
 /// <summary>
@@ -13,11 +11,4 @@ public abstract class EngineObject
 
     /// <summary>True from a destroy request until the destruction itself at the end of the frame.</summary>
     public bool IsDestroyPending { get; internal set; }
-}
-
-/// <summary>The engine's one liveness test.</summary>
-public static class EngineObjectExtensions
-{
-    /// <summary>True when the reference is set and its object has not been destroyed.</summary>
-    public static bool IsAlive([NotNullWhen(true)] this EngineObject? obj) => obj is not null && !obj.IsDestroyed;
 }

@@ -20,19 +20,22 @@ public sealed class SceneObject : EngineObject
         Transform = new Transform(this);
     }
 
+    /// <summary>The world that created the object; fixed for its lifetime.</summary>
     public World World { get; }
 
+    /// <summary>Display and lookup name (see <see cref="World.FindObject(string)"/>); compared as an exact string, need not be unique.</summary>
     public string Name { get; set; }
 
     /// <summary>Compared as an exact string.</summary>
     public string Tag { get; set; } = "Untagged";
 
+    /// <summary>The object's place in the hierarchy; every object has exactly one, created with it.</summary>
     public Transform Transform { get; }
 
     /// <summary>True for template trees: they are never active, run no handlers, and serve only to be copied.</summary>
     public bool IsTemplate { get; }
 
-    /// <summary>The object's own active flag.</summary>
+    /// <summary>The flag last given to <see cref="SetActive"/> (true until then), whatever the ancestors; see <see cref="ActiveInHierarchy"/>.</summary>
     public bool ActiveSelf => _activeSelf;
 
     /// <summary>True when this object and every ancestor are active (never for templates or destroyed objects).</summary>
@@ -226,5 +229,6 @@ public sealed class SceneObject : EngineObject
         _activeInHierarchy = false;
     }
 
+    /// <inheritdoc/>
     public override string ToString() => $"SceneObject '{Name}'";
 }

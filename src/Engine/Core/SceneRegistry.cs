@@ -8,6 +8,7 @@ public sealed class SceneRegistry
     /// <summary>Registers (or replaces) the scene <paramref name="name"/>.</summary>
     public void Register(string name, Action<World> build) => _scenes[name] = build;
 
+    /// <summary>True when a scene was registered under <paramref name="name"/> (exact, case-sensitive match).</summary>
     public bool Contains(string name) => _scenes.ContainsKey(name);
 
     /// <summary>Registered names in registration order.</summary>

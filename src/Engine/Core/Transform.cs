@@ -29,13 +29,16 @@ public sealed class Transform
     /// <summary>The object this transform places.</summary>
     public SceneObject SceneObject { get; }
 
+    /// <summary>The parent transform, or null for a root; change it with <see cref="SetParent(Transform?, bool)"/>.</summary>
     public Transform? Parent => _parent;
 
     /// <summary>Children in sibling order (the first is drawn first, behind the others).</summary>
     public IReadOnlyList<Transform> Children => _children;
 
+    /// <summary>Number of direct children.</summary>
     public int ChildCount => _children.Count;
 
+    /// <summary>The direct child at <paramref name="index"/> in sibling order; throws when out of range.</summary>
     public Transform GetChild(int index) => _children[index];
 
     /// <summary>Position of this object in the sibling list.</summary>
@@ -52,18 +55,21 @@ public sealed class Transform
         }
     }
 
+    /// <summary>Position relative to the parent (world units for a root); setting it moves the children along.</summary>
     public Vector3 LocalPosition
     {
         get => _localPosition;
         set { _localPosition = value; MarkDirty(); }
     }
 
+    /// <summary>Rotation relative to the parent; set values are normalised.</summary>
     public Quaternion LocalRotation
     {
         get => _localRotation;
         set { _localRotation = NormalizeRotation(value); MarkDirty(); }
     }
 
+    /// <summary>Scale along the local axes, relative to the parent; (1, 1, 1) by default.</summary>
     public Vector3 LocalScale
     {
         get => _localScale;
@@ -77,7 +83,7 @@ public sealed class Transform
         set => LocalRotation = MathEx.FromEuler(value);
     }
 
-    /// <summary>World position.</summary>
+    /// <summary>Position in world units; setting it moves the object (and its children with it), keeping its parent.</summary>
     public Vector3 Position
     {
         get { UpdateWorld(); return _worldPosition; }
@@ -88,7 +94,7 @@ public sealed class Transform
         }
     }
 
-    /// <summary>World rotation.</summary>
+    /// <summary>Rotation in world space; setting it turns the object (and its children with it), keeping its parent.</summary>
     public Quaternion Rotation
     {
         get { UpdateWorld(); return _worldRotation; }
@@ -133,14 +139,17 @@ public sealed class Transform
         }
     }
 
+    /// <summary>Unit world direction of the local +z axis (where the object looks).</summary>
     public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
+    /// <summary>Unit world direction of the local +x axis.</summary>
     public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
+    /// <summary>Unit world direction of the local +y axis.</summary>
     public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
 
-    /// <summary>A local point in world space.</summary>
+    /// <summary>A point given in this object's local space (position, rotation and scale applied) in world units.</summary>
     public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, LocalToWorld);
 
-    /// <summary>A world point in local space.</summary>
+    /// <summary>A world point expressed in this object's local space; the inverse of <see cref="TransformPoint"/>.</summary>
     public Vector3 InverseTransformPoint(Vector3 world) => Vector3.Transform(world, WorldToLocal);
 
     /// <summary>A local direction in world space (rotation only; scale does not apply).</summary>

@@ -158,7 +158,7 @@ public sealed class World : IDisposable
 
     /// <summary>
     /// Creates the root of a template tree: never active, never in a scene, found by no look-up.
-    /// Objects created under it are part of the template. Copy it with <see cref="Instantiate"/>.
+    /// Objects created under it are part of the template. Copy it with <see cref="Instantiate(SceneObject, Transform?)"/>.
     /// </summary>
     public SceneObject CreateTemplate(string name) => new(this, name, isTemplate: true);
 
@@ -200,7 +200,9 @@ public sealed class World : IDisposable
 
     /// <summary>
     /// Destroys an object (with its subtree) or a component at the end of this frame, or after
-    /// <paramref name="delaySeconds"/> of game time. It gets no further per-frame calls once asked for.
+    /// <paramref name="delaySeconds"/> of game time (then at the end of the frame in which the delay runs out).
+    /// It gets no further per-frame calls once the destruction is pending: at once without a delay, when the
+    /// delay runs out with one.
     /// </summary>
     public void Destroy(EngineObject? target, float delaySeconds = 0f)
     {
@@ -396,6 +398,7 @@ public sealed class World : IDisposable
         HasQuit = true;
     }
 
+    /// <summary>Quits the world if it has not quit yet (see <see cref="Quit"/>), then closes its store; call on the main thread once the loop has stopped.</summary>
     public void Dispose()
     {
         Quit();

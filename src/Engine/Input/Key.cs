@@ -1,9 +1,14 @@
 namespace Engine.Input;
 
-/// <summary>Keyboard keys the engine reports.</summary>
+/// <summary>
+/// Keyboard keys the engine reports: letters, the digit row (not the keypad), arrows, common editing
+/// and modifier keys, and F1–F12, each named after its key cap.
+/// </summary>
 public enum Key
 {
+    /// <summary>The default value; no key is ever reported as it.</summary>
     None,
+
     A, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
     Digit0, Digit1, Digit2, Digit3, Digit4, Digit5, Digit6, Digit7, Digit8, Digit9,
     Left, Right, Up, Down,

@@ -22,17 +22,20 @@ public sealed class ReplayInputSource : IInputSource
     private bool _down;
     private Vector2 _position;
 
+    /// <summary>Plays <paramref name="script"/> from its first event, mapping pointer positions to <paramref name="screen"/>'s size at each sample.</summary>
     public ReplayInputSource(ReplayScript script, Screen screen)
     {
         _script = script ?? throw new ArgumentNullException(nameof(script));
         _screen = screen ?? throw new ArgumentNullException(nameof(screen));
     }
 
+    /// <summary>The script being played.</summary>
     public ReplayScript Script => _script;
 
     /// <summary>True once every event has been played and every hold has ended.</summary>
     public bool IsFinished { get; private set; }
 
+    /// <summary>Applies every event due by <paramref name="gameTime"/> (seconds since start) to <paramref name="frame"/>; called once per frame in the input phase.</summary>
     public void Sample(InputFrame frame, double gameTime)
     {
         var events = _script.Events;

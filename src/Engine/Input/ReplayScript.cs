@@ -25,6 +25,7 @@ public sealed class ReplayScript
         Events = events;
     }
 
+    /// <summary>Name of the file the script was read from, used in error messages.</summary>
     public string FileName { get; }
 
     /// <summary>The events in file order (which is time order).</summary>

@@ -41,12 +41,16 @@ public sealed class EngineLog : IDisposable
         }
     }
 
+    /// <summary>Records a debug line: kept in <see cref="Recent()"/>, printed only when <see cref="ConsoleLevel"/> allows, never written to the file.</summary>
     public void Debug(string message) => Write(LogLevel.Debug, message);
 
+    /// <summary>Records an information line.</summary>
     public void Info(string message) => Write(LogLevel.Information, message);
 
+    /// <summary>Records a warning line and counts it in <see cref="WarningCount"/>.</summary>
     public void Warning(string message) => Write(LogLevel.Warning, message);
 
+    /// <summary>Records an error line and counts it in <see cref="ErrorCount"/>.</summary>
     public void Error(string message) => Write(LogLevel.Error, message);
 
     /// <summary>Records one line at <paramref name="level"/>.</summary>
@@ -78,6 +82,7 @@ public sealed class EngineLog : IDisposable
         lock (_gate) return _recent.Where(e => e.Level == level).ToArray();
     }
 
+    /// <summary>Closes the log file; later lines still reach the console and <see cref="Recent()"/>.</summary>
     public void Dispose()
     {
         lock (_gate)

@@ -10,6 +10,7 @@ public sealed class EngineRandom
 {
     private uint _s0, _s1, _s2, _s3;
 
+    /// <summary>A generator whose sequence is fixed by <paramref name="seed"/>.</summary>
     public EngineRandom(int seed)
     {
         Reseed(seed);

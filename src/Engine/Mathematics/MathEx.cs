@@ -11,7 +11,9 @@ public static class MathEx
     /// <summary>Vectors at or below this length normalise to zero.</summary>
     public const float NormalizeEpsilon = 0.00001f;
 
+    /// <summary>Multiply degrees by this to get radians.</summary>
     public const float Deg2Rad = MathF.PI / 180f;
+    /// <summary>Multiply radians by this to get degrees.</summary>
     public const float Rad2Deg = 180f / MathF.PI;
 
     /// <summary>Unit vector along <paramref name="v"/>, or the zero vector when its length is at most 0.00001.</summary>
@@ -28,6 +30,7 @@ public static class MathEx
         return len > NormalizeEpsilon ? v / len : Vector2.Zero;
     }
 
+    /// <paramref name="t"/> limited to [0, 1].
     public static float Clamp01(float t) => t < 0f ? 0f : t > 1f ? 1f : t;
 
     /// <summary>Linear blend with t clamped to [0, 1].</summary>

@@ -2,12 +2,6 @@ using System.Numerics;
 
 namespace Engine.Physics;
 
-/// <summary>Receives the leaves a tree query finds; return false to stop the query.</summary>
-internal interface ITreeVisitor
-{
-    bool Visit(int proxy, int userData);
-}
-
 /// <summary>
 /// A balanced bounding-volume tree of boxes (the broad phase). Leaves hold a fattened box, so a shape
 /// that moves a little stays in its leaf and is not re-inserted; shapes that never move are never touched

@@ -105,10 +105,13 @@ public abstract class Collider : Component
         if (Slot >= 0) World.Physics.MarkShapeChanged(this);
     }
 
+    /// <summary>Registers the collider with the world's physics, so queries and steps see it.</summary>
     protected internal override void OnEnabled() => World.Physics.Register(this);
 
+    /// <summary>Unregisters the collider from the world's physics.</summary>
     protected internal override void OnDisabled() => World.Physics.Unregister(this);
 
+    /// <summary>Outlines the collider's world shape while debug shapes are shown.</summary>
     protected internal override void OnDebugDraw(DebugDraw draw)
     {
         var s = ComputeWorldShape();

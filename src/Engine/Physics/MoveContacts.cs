@@ -4,6 +4,7 @@ namespace Engine.Physics;
 [Flags]
 public enum MoveContacts
 {
+    /// <summary>The move touched nothing.</summary>
     None = 0,
 
     /// <summary>A surface whose normal is mostly horizontal (steeper than the slope limit).</summary>

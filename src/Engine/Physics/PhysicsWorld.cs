@@ -6,7 +6,7 @@ using Engine.Mathematics;
 namespace Engine.Physics;
 
 /// <summary>
-/// The world's physics: colliders, rigid bodies, character controllers and spring joints, advanced by the
+/// The world's physics: colliders, rigid bodies, capsule movers and spring links, advanced by the
 /// frame loop in fixed steps (<see cref="Engine.Timing.GameTime.FixedDeltaTime"/>, 0.02 s) after every
 /// component's physics-step handler. One step, in order:
 /// <list type="number">
@@ -78,6 +78,7 @@ public sealed class PhysicsWorld
         World = world;
     }
 
+    /// <summary>The world this physics belongs to.</summary>
     public World World { get; }
 
     /// <summary>Acceleration applied to bodies that use gravity, in m/s²; default (0, −9.81, 0).</summary>

@@ -167,8 +167,10 @@ public sealed class RigidBody : Component
         _angularVelocity = Vector3.Zero;
     }
 
+    /// <summary>Registers the body with the world's physics; it is simulated from the next step.</summary>
     protected internal override void OnEnabled() => World.Physics.Register(this);
 
+    /// <summary>Unregisters the body; it keeps its transform and is no longer simulated.</summary>
     protected internal override void OnDisabled() => World.Physics.Unregister(this);
 
     internal override void OnClonedInternal()

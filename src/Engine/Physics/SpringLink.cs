@@ -85,8 +85,10 @@ public sealed class SpringLink : Component
         Captured = true;
     }
 
+    /// <summary>Registers the spring with the world's physics; it acts from the next step.</summary>
     protected internal override void OnEnabled() => World.Physics.Register(this);
 
+    /// <summary>Unregisters the spring; it stops acting.</summary>
     protected internal override void OnDisabled() => World.Physics.Unregister(this);
 
     internal override void OnClonedInternal()

@@ -36,21 +36,30 @@ public sealed class Animator : Component
         }
     }
 
+    /// <summary>Sets the float parameter <paramref name="name"/>; motion components read it from their next frame.</summary>
     public void SetFloat(string name, float value) => _floats[ParameterId(name)] = value;
 
+    /// <summary>Sets the float parameter with key <paramref name="id"/> (from <see cref="ParameterId"/>).</summary>
     public void SetFloat(int id, float value) => _floats[id] = value;
 
+    /// <summary>The float parameter <paramref name="name"/>, or 0 when never set.</summary>
     public float GetFloat(string name) => GetFloat(ParameterId(name));
 
+    /// <summary>The float parameter with key <paramref name="id"/>, or 0 when never set.</summary>
     public float GetFloat(int id) => _floats.TryGetValue(id, out var v) ? v : 0f;
 
+    /// <summary>Sets the bool parameter <paramref name="name"/>; motion components read it from their next frame.</summary>
     public void SetBool(string name, bool value) => _bools[ParameterId(name)] = value;
 
+    /// <summary>Sets the bool parameter with key <paramref name="id"/> (from <see cref="ParameterId"/>).</summary>
     public void SetBool(int id, bool value) => _bools[id] = value;
 
+    /// <summary>The bool parameter <paramref name="name"/>, or false when never set.</summary>
     public bool GetBool(string name) => GetBool(ParameterId(name));
 
+    /// <summary>The bool parameter with key <paramref name="id"/>, or false when never set.</summary>
     public bool GetBool(int id) => _bools.TryGetValue(id, out var v) && v;
 
+    /// <summary>Advances <see cref="PlaybackTime"/> by the frame's scaled time × <see cref="Speed"/>.</summary>
     protected internal override void OnFrame() => PlaybackTime += Time.FrameDeltaTime * Speed;
 }

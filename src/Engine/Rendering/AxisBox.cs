@@ -8,13 +8,16 @@ public readonly record struct AxisBox(Vector3 Min, Vector3 Max)
     /// <summary>A box around <paramref name="center"/> with full edge lengths <paramref name="size"/>.</summary>
     public static AxisBox FromCenterSize(Vector3 center, Vector3 size) => new(center - size * 0.5f, center + size * 0.5f);
 
+    /// <summary>Midpoint of the box.</summary>
     public Vector3 Center => (Min + Max) * 0.5f;
 
+    /// <summary>Full edge lengths.</summary>
     public Vector3 Size => Max - Min;
 
     /// <summary>Half the size.</summary>
     public Vector3 Extents => (Max - Min) * 0.5f;
 
+    /// <summary>True when <paramref name="p"/> lies inside or on the surface.</summary>
     public bool Contains(Vector3 p) =>
         p.X >= Min.X && p.X <= Max.X && p.Y >= Min.Y && p.Y <= Max.Y && p.Z >= Min.Z && p.Z <= Max.Z;
 

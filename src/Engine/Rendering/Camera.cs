@@ -31,8 +31,10 @@ public sealed class Camera : Component
     /// <summary>Screen width divided by height.</summary>
     public float Aspect => Screen.Of(World).Aspect;
 
+    /// <summary>Width of the screen the camera draws to, in pixels.</summary>
     public int PixelWidth => Screen.Of(World).Width;
 
+    /// <summary>Height of the screen the camera draws to, in pixels.</summary>
     public int PixelHeight => Screen.Of(World).Height;
 
     /// <summary>World-to-camera matrix (camera space: +x right, +y up, +z forward), for row vectors.</summary>
@@ -107,7 +109,9 @@ public sealed class Camera : Component
         return (origin, MathEx.NormalizeSafe(far - origin));
     }
 
+    /// <summary>Makes the camera available to the renderer (see <see cref="RenderRegistry"/>).</summary>
     protected internal override void OnEnabled() => RenderRegistry.Of(World).Add(this);
 
+    /// <summary>Withdraws the camera from the renderer.</summary>
     protected internal override void OnDisabled() => RenderRegistry.Of(World).Remove(this);
 }

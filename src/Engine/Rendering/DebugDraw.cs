@@ -18,6 +18,7 @@ public sealed class DebugDraw
     /// <summary>Whether debug shapes are shown (toggled with F3 in the window).</summary>
     public bool Visible { get; set; }
 
+    /// <summary>A line segment from <paramref name="from"/> to <paramref name="to"/> in world units, for this frame only.</summary>
     public void Line(Vector3 from, Vector3 to, Color color) =>
         _shapes.Add(new DebugShape(DebugShapeKind.Line, from, to, Quaternion.Identity, color));
 
@@ -25,6 +26,7 @@ public sealed class DebugDraw
     public void WireBox(Vector3 center, Vector3 size, Quaternion rotation, Color color) =>
         _shapes.Add(new DebugShape(DebugShapeKind.WireBox, center, size, rotation, color));
 
+    /// <summary>An axis-aligned box outline around <paramref name="center"/> with full edge lengths <paramref name="size"/>.</summary>
     public void WireBox(Vector3 center, Vector3 size, Color color) => WireBox(center, size, Quaternion.Identity, color);
 
     /// <summary>A sphere outline (three great circles) of <paramref name="radius"/> around <paramref name="center"/>.</summary>
@@ -33,17 +35,3 @@ public sealed class DebugDraw
 
     internal void Clear() => _shapes.Clear();
 }
-
-/// <summary>Kind of a debug shape.</summary>
-public enum DebugShapeKind
-{
-    Line,
-    WireBox,
-    WireSphere,
-}
-
-/// <summary>
-/// One debug shape. For a line, A and B are its ends; for a box, A is the centre and B the size;
-/// for a sphere, A is the centre and B.X the radius.
-/// </summary>
-public readonly record struct DebugShape(DebugShapeKind Kind, Vector3 A, Vector3 B, Quaternion Rotation, Color Color);

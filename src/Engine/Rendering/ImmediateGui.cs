@@ -1,5 +1,3 @@
-using Engine.Mathematics;
-
 namespace Engine.Rendering;
 
 /// <summary>
@@ -39,35 +37,3 @@ public sealed class ImmediateGui
         _buttons.Clear();
     }
 }
-
-/// <summary>A GUI rectangle in pixels, origin top-left, y down.</summary>
-public readonly record struct GuiRect(float X, float Y, float Width, float Height)
-{
-    public bool Contains(float x, float y) => x >= X && x <= X + Width && y >= Y && y <= Y + Height;
-}
-
-/// <summary>Horizontal and vertical placement of GUI text in its rectangle.</summary>
-public enum GuiAlignment
-{
-    UpperLeft,
-    UpperCenter,
-    UpperRight,
-    MiddleLeft,
-    MiddleCenter,
-    MiddleRight,
-    LowerLeft,
-    LowerCenter,
-    LowerRight,
-}
-
-/// <summary>Font size in pixels, colour and alignment of GUI text.</summary>
-public sealed record GuiStyle(int FontSize, Color Color, GuiAlignment Alignment)
-{
-    public static GuiStyle Default { get; } = new(20, Color.White, GuiAlignment.UpperLeft);
-}
-
-/// <summary>A label laid out this frame.</summary>
-public readonly record struct GuiLabel(GuiRect Rect, string Text, GuiStyle Style);
-
-/// <summary>A button laid out this frame.</summary>
-public readonly record struct GuiButton(GuiRect Rect, string Text, GuiStyle Style);

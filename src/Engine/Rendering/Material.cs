@@ -16,6 +16,7 @@ public sealed class Material
     private readonly Dictionary<string, Vector4> _vectors = new(StringComparer.Ordinal);
     private readonly Dictionary<string, object> _buffers = new(StringComparer.Ordinal);
 
+    /// <summary>A material of <paramref name="color"/> drawn by <paramref name="shader"/>, without a texture.</summary>
     public Material(Color color, ShaderKind shader = ShaderKind.Lit, string name = "Material")
     {
         Color = color;
@@ -23,6 +24,7 @@ public sealed class Material
         Name = name;
     }
 
+    /// <summary>A white lit material.</summary>
     public Material()
         : this(Color.White)
     {
@@ -43,6 +45,7 @@ public sealed class Material
         foreach (var p in source._buffers) _buffers[p.Key] = p.Value;
     }
 
+    /// <summary>Display name for logs and tools.</summary>
     public string Name { get; set; }
 
     /// <summary>Base colour, multiplied with the texture and the vertex colours.</summary>
@@ -51,6 +54,7 @@ public sealed class Material
     /// <summary>Texture sampled with the mesh's texture coordinates; null draws the colour alone.</summary>
     public Texture? Texture { get; set; }
 
+    /// <summary>Which engine shader draws surfaces with this material.</summary>
     public ShaderKind Shader { get; set; }
 
     /// <summary>
@@ -71,18 +75,22 @@ public sealed class Material
     /// <summary>Named GPU buffers bound for the shader.</summary>
     public IReadOnlyDictionary<string, object> Buffers => _buffers;
 
+    /// <summary>Sets the float <paramref name="name"/> that the shader reads; seen from the next drawing phase.</summary>
     public void SetFloat(string name, float value) => _floats[name] = value;
 
     /// <summary>The float named <paramref name="name"/>, or 0 when never set.</summary>
     public float GetFloat(string name) => _floats.TryGetValue(name, out var v) ? v : 0f;
 
+    /// <summary>True once <see cref="SetFloat"/> has been called for <paramref name="name"/>.</summary>
     public bool HasFloat(string name) => _floats.ContainsKey(name);
 
+    /// <summary>Sets the 4-vector <paramref name="name"/> that the shader reads; seen from the next drawing phase.</summary>
     public void SetVector(string name, Vector4 value) => _vectors[name] = value;
 
     /// <summary>The vector named <paramref name="name"/>, or zero when never set.</summary>
     public Vector4 GetVector(string name) => _vectors.TryGetValue(name, out var v) ? v : Vector4.Zero;
 
+    /// <summary>True once <see cref="SetVector"/> has been called for <paramref name="name"/>.</summary>
     public bool HasVector(string name) => _vectors.ContainsKey(name);
 
     /// <summary>Binds a GPU buffer (the compute layer's buffer object) under <paramref name="name"/>; null unbinds.</summary>
@@ -95,5 +103,6 @@ public sealed class Material
     /// <summary>The buffer bound under <paramref name="name"/>, or null.</summary>
     public object? GetBuffer(string name) => _buffers.TryGetValue(name, out var b) ? b : null;
 
+    /// <inheritdoc/>
     public override string ToString() => $"Material '{Name}'";
 }

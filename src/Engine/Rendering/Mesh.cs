@@ -3,9 +3,6 @@ using Engine.Mathematics;
 
 namespace Engine.Rendering;
 
-/// <summary>One range of a mesh's index list drawn with one material.</summary>
-public readonly record struct SubMeshRange(int IndexStart, int IndexCount);
-
 /// <summary>
 /// Triangle geometry built in code: vertex positions, normals, texture coordinates (0,0 at the
 /// texture's bottom-left), optional vertex colours, and indices in groups of three. A triangle's front
@@ -19,11 +16,13 @@ public sealed class Mesh
     private int[] _indices = Array.Empty<int>();
     private List<SubMeshRange>? _subMeshes;
 
+    /// <summary>An empty mesh; fill <see cref="Vertices"/> and <see cref="Indices"/>.</summary>
     public Mesh(string name = "Mesh")
     {
         Name = name;
     }
 
+    /// <summary>Display name for logs and tools.</summary>
     public string Name { get; set; }
 
     /// <summary>Vertex positions in the mesh's own space.</summary>
@@ -53,6 +52,7 @@ public sealed class Mesh
     public IReadOnlyList<SubMeshRange> SubMeshes =>
         _subMeshes is { Count: > 0 } ? _subMeshes : new[] { new SubMeshRange(0, _indices.Length) };
 
+    /// <summary>Number of index ranges; 1 unless <see cref="SetSubMeshes"/> set more.</summary>
     public int SubMeshCount => _subMeshes is { Count: > 0 } ? _subMeshes.Count : 1;
 
     /// <summary>Box around every vertex, in the mesh's own space; updated by <see cref="RecalculateBounds"/>.</summary>
@@ -89,6 +89,7 @@ public sealed class Mesh
         RecalculateBounds();
     }
 
+    /// <summary>Recomputes <see cref="Bounds"/> from <see cref="Vertices"/> (empty: a zero box); does not count as a change for the back end.</summary>
     public void RecalculateBounds()
     {
         if (_vertices.Length == 0)

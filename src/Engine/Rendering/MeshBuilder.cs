@@ -21,10 +21,13 @@ public sealed class MeshBuilder
     /// <summary>Colour given to vertices added from now on (white by default).</summary>
     public Color CurrentColor { get; set; } = Color.White;
 
+    /// <summary>Vertices added so far.</summary>
     public int VertexCount => _positions.Count;
 
+    /// <summary>Indices added so far (three per triangle).</summary>
     public int IndexCount => _indices.Count;
 
+    /// <summary>Adds a vertex in <see cref="CurrentColor"/> and returns its index for the triangle calls.</summary>
     public int AddVertex(Vector3 position, Vector3 normal, Vector2 uv)
     {
         _positions.Add(position);

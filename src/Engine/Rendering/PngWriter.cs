@@ -17,6 +17,7 @@ public static class PngWriter
         File.WriteAllBytes(path, bytes);
     }
 
+    /// <summary>The PNG file bytes for <paramref name="rgba"/> (width × height × 4 bytes, rows from the top); throws for an empty image or a buffer that is too short.</summary>
     public static byte[] Encode(int width, int height, ReadOnlySpan<byte> rgba)
     {
         if (width < 1 || height < 1) throw new ArgumentOutOfRangeException(nameof(width), "A PNG needs at least one pixel.");

@@ -20,14 +20,19 @@ public sealed class ProceduralWalk : Component
     private Vector3 _bodyRest;
     private Animator? _animator;
 
+    /// <summary>Left leg joint; swings about its local x.</summary>
     public Transform? LeftLeg;
+    /// <summary>Right leg joint; swings opposite the left leg.</summary>
     public Transform? RightLeg;
+    /// <summary>Left arm joint; swings with the right leg.</summary>
     public Transform? LeftArm;
+    /// <summary>Right arm joint; swings with the left leg.</summary>
     public Transform? RightArm;
 
     /// <summary>Bobs up and down with each step.</summary>
     public Transform? Body;
 
+    /// <summary>Float parameter of the animator giving the stride (0 to 1; the absolute value is used).</summary>
     public string SpeedParameter = "Speed";
 
     /// <summary>Bool parameter that switches to the swimming stroke; null or empty never swims.</summary>
@@ -45,8 +50,10 @@ public sealed class ProceduralWalk : Component
     private float _phase;
     private float _lastClock;
 
+    /// <summary>Finds the animator on this object or a parent.</summary>
     protected internal override void OnCreated() => _animator = SceneObject.GetInParent<Animator>();
 
+    /// <summary>Captures the rest rotations of the limbs and the rest position of the body.</summary>
     protected internal override void OnFirstFrame()
     {
         if (LeftLeg is not null) _leftLegRest = LeftLeg.LocalRotation;
@@ -56,6 +63,7 @@ public sealed class ProceduralWalk : Component
         if (Body is not null) _bodyRest = Body.LocalPosition;
     }
 
+    /// <summary>Poses the limbs and body from the animator's clock, after the per-frame handlers have set the parameters.</summary>
     protected internal override void OnAfterFrame()
     {
         if (_animator is null || !_animator.IsAlive()) _animator = SceneObject.GetInParent<Animator>();

@@ -13,8 +13,10 @@ public sealed class RenderRegistry
     private readonly List<Camera> _cameras = new();
     private readonly List<VirtualCamera> _virtualCameras = new();
 
+    /// <summary>Active and enabled renderers, in the order they were enabled.</summary>
     public IReadOnlyList<Renderer> Renderers => _renderers;
 
+    /// <summary>Active and enabled 3D labels, in the order they were enabled.</summary>
     public IReadOnlyList<TextLabel3D> Labels => _labels;
 
     /// <summary>Active and enabled cameras, in the order they were enabled.</summary>

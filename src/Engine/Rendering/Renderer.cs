@@ -65,7 +65,9 @@ public abstract class Renderer : Component
         _ownMaterialMade = false;
     }
 
+    /// <summary>Adds the renderer to the frame's draw list (see <see cref="RenderRegistry"/>).</summary>
     protected internal override void OnEnabled() => RenderRegistry.Of(World).Add(this);
 
+    /// <summary>Removes the renderer from the draw list.</summary>
     protected internal override void OnDisabled() => RenderRegistry.Of(World).Remove(this);
 }

@@ -30,8 +30,10 @@ public sealed class SceneLighting
     /// <summary>Light that reaches every surface regardless of its direction.</summary>
     public Color AmbientColor { get; set; } = new(0.46f, 0.49f, 0.56f);
 
+    /// <summary>Whether distance fog is applied by the lit and unlit shaders.</summary>
     public bool FogEnabled { get; set; } = true;
 
+    /// <summary>Colour surfaces fade to with distance; matches the default sky.</summary>
     public Color FogColor { get; set; } = Color.FromHex(0x9AD7F5);
 
     /// <summary>Distance from the camera, world units, where fog begins.</summary>

@@ -2,9 +2,6 @@ using System.Numerics;
 
 namespace Engine.Rendering;
 
-/// <summary>A rectangle of pixels in a texture, with the origin at the texture's bottom-left corner.</summary>
-public readonly record struct SpriteRect(float X, float Y, float Width, float Height);
-
 /// <summary>
 /// A part of a <see cref="Texture"/> shown by UI images. <see cref="Rect"/> is in texture pixels from the
 /// bottom-left; <see cref="Border"/> (left, bottom, right, top, in pixels) marks the edges that sliced
@@ -12,6 +9,7 @@ public readonly record struct SpriteRect(float X, float Y, float Width, float He
 /// </summary>
 public sealed class Sprite
 {
+    /// <summary>A sprite showing <paramref name="rect"/> of <paramref name="texture"/> (the whole texture when null), named after the texture unless <paramref name="name"/> is given.</summary>
     public Sprite(Texture texture, SpriteRect? rect = null, Vector4 border = default, string? name = null)
     {
         Texture = texture ?? throw new ArgumentNullException(nameof(texture));
@@ -20,10 +18,13 @@ public sealed class Sprite
         Name = name ?? texture.Name;
     }
 
+    /// <summary>Display name for logs and tools.</summary>
     public string Name { get; set; }
 
+    /// <summary>The texture the sprite shows part of; shared, not copied.</summary>
     public Texture Texture { get; }
 
+    /// <summary>The part of the texture shown, in pixels from the bottom-left.</summary>
     public SpriteRect Rect { get; }
 
     /// <summary>Unstretched edges in pixels: X left, Y bottom, Z right, W top.</summary>

@@ -2,16 +2,6 @@ using Engine.Mathematics;
 
 namespace Engine.Rendering;
 
-/// <summary>How a texture is sampled between its pixels.</summary>
-public enum TextureFilter
-{
-    /// <summary>Nearest pixel: crisp, blocky when enlarged.</summary>
-    Point,
-
-    /// <summary>Blend of the four nearest pixels.</summary>
-    Bilinear,
-}
-
 /// <summary>
 /// An RGBA image with 8 bits per channel kept in memory. Pixel (x, y) counts x from the left and y from
 /// the top row; texture coordinates put (0, 0) at the bottom-left corner. The desktop back end uploads it
@@ -22,6 +12,7 @@ public sealed class Texture
 {
     private static Texture? _white;
 
+    /// <summary>A transparent black texture of <paramref name="width"/> × <paramref name="height"/> pixels; both at least 1.</summary>
     public Texture(int width, int height, string name = "Texture")
     {
         if (width < 1 || height < 1) throw new ArgumentOutOfRangeException(nameof(width), $"A texture needs at least one pixel, not {width} × {height}.");
@@ -46,20 +37,25 @@ public sealed class Texture
         }
     }
 
+    /// <summary>Display name for logs and tools.</summary>
     public string Name { get; set; }
 
+    /// <summary>Width in pixels.</summary>
     public int Width { get; }
 
+    /// <summary>Height in pixels.</summary>
     public int Height { get; }
 
     /// <summary>Raw pixels, four bytes (R, G, B, A) per pixel, rows from the top.</summary>
     public byte[] Pixels { get; }
 
+    /// <summary>How the texture is sampled between pixels; read at upload.</summary>
     public TextureFilter Filter { get; set; } = TextureFilter.Bilinear;
 
     /// <summary>Rises with every <see cref="Apply"/>.</summary>
     public int Version { get; private set; }
 
+    /// <summary>The pixel at column <paramref name="x"/>, row <paramref name="y"/> from the top; throws when outside.</summary>
     public Color GetPixel(int x, int y)
     {
         int i = Index(x, y);
@@ -76,6 +72,7 @@ public sealed class Texture
         Pixels[i + 3] = ToByte(c.A);
     }
 
+    /// <summary>Sets every pixel to <paramref name="c"/> and applies the change.</summary>
     public void Fill(Color c)
     {
         for (int y = 0; y < Height; y++)

@@ -20,11 +20,13 @@ public sealed class VirtualCamera : Component
     /// <summary>True while this is the virtual camera that drives the main camera.</summary>
     public bool IsLive => CameraDirector.Of(World).Live == this;
 
+    /// <summary>Enters the contest for the main camera (see <see cref="Priority"/>).</summary>
     protected internal override void OnEnabled()
     {
         RenderRegistry.Of(World).Add(this);
         CameraDirector.Of(World);
     }
 
+    /// <summary>Leaves the contest; the next live virtual camera takes over.</summary>
     protected internal override void OnDisabled() => RenderRegistry.Of(World).Remove(this);
 }

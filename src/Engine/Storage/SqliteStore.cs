@@ -110,21 +110,28 @@ public sealed class SqliteStore : IKeyValueStore, IDisposable
         }
     }
 
+    /// <inheritdoc/>
     public bool HasKey(string key) => _cache.ContainsKey(key);
 
+    /// <inheritdoc/>
     public int GetInt(string key, int defaultValue = 0) =>
         _cache.TryGetValue(key, out var v) && v.Kind == StoredKind.Int ? (int)v.IntValue : defaultValue;
 
+    /// <inheritdoc/>
     public float GetFloat(string key, float defaultValue = 0f) =>
         _cache.TryGetValue(key, out var v) && v.Kind == StoredKind.Float ? (float)v.FloatValue : defaultValue;
 
+    /// <inheritdoc/>
     public string GetString(string key, string defaultValue = "") =>
         _cache.TryGetValue(key, out var v) && v.Kind == StoredKind.String ? v.StringValue ?? defaultValue : defaultValue;
 
+    /// <inheritdoc/>
     public void SetInt(string key, int value) => Write(key, StoredValue.Of(value));
 
+    /// <inheritdoc/>
     public void SetFloat(string key, float value) => Write(key, StoredValue.Of(value));
 
+    /// <inheritdoc/>
     public void SetString(string key, string value)
     {
         ArgumentNullException.ThrowIfNull(value);

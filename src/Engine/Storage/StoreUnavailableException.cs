@@ -7,6 +7,7 @@ namespace Engine.Storage;
 /// </summary>
 public sealed class StoreUnavailableException : Exception
 {
+    /// <summary>The error for the save file at <paramref name="path"/>; <paramref name="message"/> names the path and the cause.</summary>
     public StoreUnavailableException(string path, string message, Exception? inner = null)
         : base(message, inner)
     {

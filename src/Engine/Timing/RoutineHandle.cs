@@ -13,6 +13,7 @@ public sealed class RoutineHandle
     /// <summary>The component that started the routine.</summary>
     public Component? Owner { get; }
 
+    /// <summary>Where the routine stands; leaves <see cref="RoutineState.Running"/> once, never to return.</summary>
     public RoutineState State { get; internal set; } = RoutineState.Running;
 
     /// <summary>True while the routine has not ended.</summary>

@@ -15,8 +15,10 @@ public sealed class ScheduledCall
         Sequence = sequence;
     }
 
+    /// <summary>The component whose method is called; its destruction cancels the call.</summary>
     public Component Owner { get; }
 
+    /// <summary>Name of the method called, as given to the scheduling call; used to cancel by name.</summary>
     public string MethodName { get; }
 
     /// <summary>Game time of the next call, in seconds since start.</summary>
@@ -25,6 +27,7 @@ public sealed class ScheduledCall
     /// <summary>Seconds between calls; 0 for a one-off call.</summary>
     public float Period { get; }
 
+    /// <summary>Where the call stands; a repeating call stays pending until cancelled.</summary>
     public ScheduledCallState State { get; internal set; } = ScheduledCallState.Pending;
 
     internal Action Action { get; }

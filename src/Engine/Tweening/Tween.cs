@@ -5,7 +5,7 @@ namespace Engine.Tweening;
 /// <summary>
 /// A running animation of one value of a <see cref="Transform"/>, and the caller's handle on it.
 /// Made by the start operations of <see cref="TransformTweens"/>; advanced by the world's tween runner
-/// once per frame in the per-frame phase with the frame's game time (<c>Time.DeltaTime</c>, so a time
+/// once per frame in the per-frame phase with the frame's game time (<see cref="Engine.Timing.GameTime.DeltaTime"/>, so a time
 /// scale of 0 freezes it), starting with the frame after the one that started it. A tween keeps
 /// running while its object is inactive; it ends quietly (state <see cref="TweenState.Killed"/>, no
 /// callback) once its object is destroyed. Main thread only.
@@ -34,8 +34,10 @@ public abstract class Tween
     /// <summary>Progress curve; <see cref="EasingCurves.Default"/> unless changed. May be changed while running.</summary>
     public Easing Easing { get; set; } = EasingCurves.Default;
 
+    /// <summary>Running until the tween completes or is killed; it does not run again afterwards.</summary>
     public TweenState State { get; private set; } = TweenState.Running;
 
+    /// <summary>True while the tween still advances.</summary>
     public bool IsRunning => State == TweenState.Running;
 
     /// <summary>Frame in which the tween was started; it first advances in the frame after.</summary>

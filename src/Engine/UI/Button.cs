@@ -14,16 +14,19 @@ public sealed class Button : Component
 {
     private List<Action> _listeners = new();
 
-    /// <summary>Whether it reacts; a canvas group above can also make it non-interactable.</summary>
+    /// <summary>Whether it reacts; an <see cref="OpacityGroup"/> above can also make it non-interactable.</summary>
     public bool Interactable { get; set; } = true;
 
     /// <summary>The graphic tinted by the button's state; the image on the same object when null.</summary>
     public Graphic? TargetGraphic { get; set; }
 
+    /// <summary>Tint of the target graphic while interactable and not pressed.</summary>
     public Color NormalColor { get; set; } = Color.White;
 
+    /// <summary>Tint of the target graphic while pressed.</summary>
     public Color PressedColor { get; set; } = new(0.78f, 0.78f, 0.78f, 1f);
 
+    /// <summary>Tint of the target graphic while not interactable.</summary>
     public Color DisabledColor { get; set; } = new(0.78f, 0.78f, 0.78f, 0.5f);
 
     /// <summary>Drawing scale of the button's subtree while pressed.</summary>
@@ -35,7 +38,7 @@ public sealed class Button : Component
     /// <summary>Number of click listeners.</summary>
     public int ListenerCount => _listeners.Count;
 
-    /// <summary>Interactable, and no canvas group above says otherwise.</summary>
+    /// <summary>Interactable, active and enabled, and no <see cref="OpacityGroup"/> above says otherwise.</summary>
     public bool IsInteractableNow => Interactable && IsActiveAndEnabled && OpacityGroup.InteractableFor(SceneObject);
 
     /// <summary>The tint currently applied to the target graphic.</summary>
@@ -44,6 +47,7 @@ public sealed class Button : Component
     /// <summary>The graphic the state tint applies to.</summary>
     public Graphic? Target => TargetGraphic.IsAlive() ? TargetGraphic : SceneObject.Get<Graphic>();
 
+    /// <summary>Adds <paramref name="listener"/> to run on each click, after those added before; the same delegate may be added twice and then runs twice.</summary>
     public void AddClickListener(Action listener)
     {
         ArgumentNullException.ThrowIfNull(listener);
@@ -57,6 +61,7 @@ public sealed class Button : Component
         if (i >= 0) _listeners.RemoveAt(i);
     }
 
+    /// <summary>Removes every click listener.</summary>
     public void RemoveAllListeners() => _listeners.Clear();
 
     /// <summary>Runs the click listeners now, as a routed click does (also when not interactable: that test is the router's).</summary>
@@ -75,6 +80,7 @@ public sealed class Button : Component
         }
     }
 
+    /// <summary>Drops a press in progress, so no click follows it.</summary>
     protected internal override void OnDisabled() => IsPressed = false;
 
     internal override void OnClonedInternal()

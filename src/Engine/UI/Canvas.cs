@@ -18,6 +18,7 @@ public sealed class Canvas : Component
 {
     private CanvasRenderMode _renderMode = CanvasRenderMode.Overlay;
 
+    /// <summary>Overlay (screen pixels), camera or world placement; setting it lays the canvas out again at once.</summary>
     public CanvasRenderMode RenderMode
     {
         get => _renderMode;
@@ -114,12 +115,14 @@ public sealed class Canvas : Component
         SyncBelow(Transform);
     }
 
+    /// <summary>Registers the canvas for layout, drawing and pointer routing and lays it out at once.</summary>
     protected internal override void OnEnabled()
     {
         UiSystem.Of(World).Register(this);
         UpdateLayout();
     }
 
+    /// <summary>Stops drawing the canvas and routing presses to it.</summary>
     protected internal override void OnDisabled() => UiSystem.Of(World).Unregister(this);
 
     private static void SyncBelow(Transform t)

@@ -3,16 +3,6 @@ using Engine.Core;
 
 namespace Engine.UI;
 
-/// <summary>How a <see cref="CanvasFit"/> chooses the canvas scale.</summary>
-public enum CanvasScaleMode
-{
-    /// <summary>A fixed <see cref="CanvasFit.ConstantScale"/>: one canvas unit is that many pixels.</summary>
-    ConstantPixelSize,
-
-    /// <summary>Scales with the screen against <see cref="CanvasFit.ReferenceResolution"/>.</summary>
-    ScaleWithScreenSize,
-}
-
 /// <summary>
 /// Sets the scale of the root canvas on its object: in <see cref="CanvasScaleMode.ScaleWithScreenSize"/>
 /// the scale blends, in log space, between screen width / reference width (match 0, the default) and
@@ -29,6 +19,7 @@ public sealed class CanvasFit : Component
 
     // Each setting lays the canvas on the same object out again at once, so elements placed right after
     // a canvas is set up (before its first frame) already sit where the scaled canvas puts them.
+    /// <summary>How the scale is chosen; setting it re-lays the canvas out at once.</summary>
     public CanvasScaleMode ScaleMode
     {
         get => _scaleMode;
@@ -39,6 +30,7 @@ public sealed class CanvasFit : Component
         }
     }
 
+    /// <summary>Canvas size, in canvas units, the layout is designed for; default 750 × 1334.</summary>
     public Vector2 ReferenceResolution
     {
         get => _referenceResolution;
@@ -83,8 +75,10 @@ public sealed class CanvasFit : Component
         return MathF.Pow(2f, logW + (logH - logW) * m);
     }
 
+    /// <summary>Applies the scale to the canvas at once.</summary>
     protected internal override void OnEnabled() => Relayout();
 
+    /// <summary>Lays the canvas out again without this scale (scale 1).</summary>
     protected internal override void OnDisabled() => Relayout();
 
     private void Relayout()

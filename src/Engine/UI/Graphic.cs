@@ -7,12 +7,12 @@ namespace Engine.UI;
 
 /// <summary>
 /// Base of the UI elements that draw something in their <see cref="LayoutRect"/>: a colour, and
-/// whether presses stop at it (<see cref="RaycastTarget"/>). Drawn with the alpha of the canvas groups
+/// whether presses stop at it (<see cref="RaycastTarget"/>). Drawn with the alpha of the <see cref="OpacityGroup"/>s
 /// above it.
 /// </summary>
 public abstract class Graphic : Component
 {
-    /// <summary>Tint; its alpha is multiplied by the canvas groups above.</summary>
+    /// <summary>Tint; its alpha is multiplied by the opacity groups above.</summary>
     public Color Color { get; set; } = Color.White;
 
     /// <summary>Whether a press on it is caught (by it or a button above it) rather than passing through.</summary>
@@ -24,7 +24,7 @@ public abstract class Graphic : Component
     /// <summary>The nearest canvas on this object or above it, or null outside any canvas.</summary>
     public Canvas? Canvas => SceneObject.GetInParent<Canvas>();
 
-    /// <summary>The colour actually drawn: <see cref="Color"/> with the alpha of the canvas groups above.</summary>
+    /// <summary>The colour actually drawn: <see cref="Color"/> with the alpha of the opacity groups above.</summary>
     public Color EffectiveColor
     {
         get

@@ -3,32 +3,6 @@ using Engine.Rendering;
 
 namespace Engine.UI;
 
-/// <summary>How an <see cref="Image"/> fills its rectangle.</summary>
-public enum ImageType
-{
-    /// <summary>The sprite stretched over the rectangle.</summary>
-    Simple,
-
-    /// <summary>Nine slices: the sprite's borders keep their size, the middle stretches.</summary>
-    Sliced,
-
-    /// <summary>Only the part given by <see cref="Image.FillAmount"/> and <see cref="Image.FillMethod"/>.</summary>
-    Filled,
-}
-
-/// <summary>How a filled image grows with its fill amount.</summary>
-public enum FillMethod
-{
-    /// <summary>From the left edge (origin 0) or the right edge (origin 1).</summary>
-    Horizontal,
-
-    /// <summary>From the bottom edge (origin 0) or the top edge (origin 1).</summary>
-    Vertical,
-
-    /// <summary>A sweep around the centre starting at the bottom (origin 0), right (1), top (2) or left (3).</summary>
-    Radial360,
-}
-
 /// <summary>
 /// Shows a <see cref="Sprite"/> (or a plain rectangle without one) tinted by its colour, stretched,
 /// sliced or partly filled.
@@ -40,8 +14,10 @@ public sealed class Image : Graphic
     /// <summary>The picture; null draws a plain rectangle in the colour.</summary>
     public Sprite? Sprite { get; set; }
 
+    /// <summary>How the sprite fills the rectangle.</summary>
     public ImageType Type { get; set; } = ImageType.Simple;
 
+    /// <summary>Direction a <see cref="ImageType.Filled"/> image grows in with its fill amount.</summary>
     public FillMethod FillMethod { get; set; } = FillMethod.Horizontal;
 
     /// <summary>Where the fill starts; see <see cref="UI.FillMethod"/> for the values per method.</summary>

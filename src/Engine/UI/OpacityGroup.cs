@@ -19,8 +19,10 @@ public sealed class OpacityGroup : Component
         set => _alpha = Math.Clamp(value, 0f, 1f);
     }
 
+    /// <summary>False makes every button below non-interactable.</summary>
     public bool Interactable { get; set; } = true;
 
+    /// <summary>False lets presses pass through every graphic below to what lies underneath.</summary>
     public bool BlocksRaycasts { get; set; } = true;
 
     /// <summary>Groups above this one have no effect on its subtree.</summary>

@@ -6,7 +6,7 @@ namespace Engine.UI;
 /// <summary>
 /// Lets the widgets of its canvas receive pointer presses. <see cref="Raycast"/> lists the raycast
 /// targets under a screen point, topmost first (reverse drawing order: later siblings and their children
-/// lie over earlier ones). Graphics under a canvas group that does not block raycasts are skipped, and so
+/// lie over earlier ones). Graphics under an <see cref="OpacityGroup"/> that does not block raycasts are skipped, and so
 /// are fully transparent ones when <see cref="IgnoreTransparent"/> is set.
 /// </summary>
 public sealed class PointerRouter : Component

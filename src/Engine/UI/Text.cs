@@ -2,20 +2,6 @@ using Engine.Mathematics;
 
 namespace Engine.UI;
 
-/// <summary>Placement of text in its rectangle.</summary>
-public enum TextAlignment
-{
-    UpperLeft,
-    UpperCenter,
-    UpperRight,
-    MiddleLeft,
-    MiddleCenter,
-    MiddleRight,
-    LowerLeft,
-    LowerCenter,
-    LowerRight,
-}
-
 /// <summary>
 /// A text in the shipped font laid out in its rectangle: <see cref="FontSize"/> is the glyph height in
 /// canvas units; lines break at '\n' and, with <see cref="Wrap"/>, between words that would overflow the
@@ -23,6 +9,7 @@ public enum TextAlignment
 /// </summary>
 public sealed class Text : Graphic
 {
+    /// <summary>A text that does not catch presses (<see cref="Graphic.RaycastTarget"/> false).</summary>
     public Text()
     {
         RaycastTarget = false;
@@ -31,12 +18,16 @@ public sealed class Text : Graphic
     /// <summary>The text shown.</summary>
     public string Value { get; set; } = "";
 
+    /// <summary>Glyph height in canvas units.</summary>
     public int FontSize { get; set; } = 32;
 
+    /// <summary>Placement of the lines in the rectangle.</summary>
     public TextAlignment Alignment { get; set; } = TextAlignment.MiddleCenter;
 
+    /// <summary>Drawn in the bold face of the font.</summary>
     public bool Bold { get; set; }
 
+    /// <summary>Breaks lines between words that would overflow the width.</summary>
     public bool Wrap { get; set; } = true;
 
     /// <summary>Line advance as a multiple of the font size.</summary>
@@ -48,6 +39,7 @@ public sealed class Text : Graphic
     /// <summary>Outline thickness in canvas units.</summary>
     public float OutlineWidth { get; set; } = 2f;
 
+    /// <inheritdoc/>
     public override string ToString() => $"Text '{Value}'";
 
     internal override void Populate(UiDrawList list, Color color, System.Numerics.Matrix4x4 extra)

@@ -13,7 +13,7 @@ namespace Engine.UI;
 public static class UiFactory
 {
     /// <summary>
-    /// A root canvas with a canvas scaler (750 × 1334, match width) and a graphic raycaster.
+    /// A root canvas with a <see cref="CanvasFit"/> (750 × 1334, match width) and a <see cref="PointerRouter"/>.
     /// </summary>
     public static Canvas CreateCanvas(World world, string name = "Canvas", CanvasRenderMode mode = CanvasRenderMode.Overlay, Camera? camera = null)
     {
@@ -53,6 +53,7 @@ public static class UiFactory
         return rt;
     }
 
+    /// <summary>An image of <paramref name="size"/> canvas units at <paramref name="anchoredPosition"/> under <paramref name="parent"/>, in <paramref name="color"/> (a plain rectangle unless a sprite is given).</summary>
     public static Image CreateImage(Transform parent, string name, Vector2 anchoredPosition, Vector2 size, Color color, Sprite? sprite = null, Vector2? anchor = null)
     {
         var rt = CreateRect(parent, name, anchoredPosition, size, anchor);
@@ -62,6 +63,7 @@ public static class UiFactory
         return image;
     }
 
+    /// <summary>A text element of <paramref name="size"/> canvas units at <paramref name="anchoredPosition"/> under <paramref name="parent"/>, showing <paramref name="value"/> at <paramref name="fontSize"/>.</summary>
     public static Text CreateText(Transform parent, string name, string value, int fontSize, Vector2 anchoredPosition, Vector2 size, Color color, TextAlignment alignment = TextAlignment.MiddleCenter, Vector2? anchor = null)
     {
         var rt = CreateRect(parent, name, anchoredPosition, size, anchor);

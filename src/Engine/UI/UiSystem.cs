@@ -67,7 +67,7 @@ public sealed class UiSystem : IWorldSystem
         return list;
     }
 
-    /// <summary>Raycast targets under <paramref name="screen"/> over every canvas with a raycaster, topmost first.</summary>
+    /// <summary>Raycast targets under <paramref name="screen"/> over every canvas with a <see cref="PointerRouter"/>, topmost first.</summary>
     public List<Graphic> RaycastAll(Vector2 screen)
     {
         var hits = new List<Graphic>();

@@ -16,11 +16,13 @@ namespace FishFlock;
 /// steering by e^(−turn rate × dt) and the fish moves along it.
 /// </para>
 /// <para>
-/// Speed without changing a single result: positions are mirrored into separate x, y and z float
-/// arrays, and the neighbour scan screens eight (or four) fish at a time by squared distance against a
-/// bound safely above the squared radius. SIMD only rejects: every fish that passes the screen is tested
-/// and added one at a time, in index order, with exactly the scalar arithmetic of the rule. Normalising treats a length of at most 0.00001, or one that is not
-/// a number, as zero, so coincident fish cannot bring NaN into a record.
+/// Speed without changing a single result: the first eight other fish are tested one by one straight from
+/// the records, which is all a fish in a tight school needs. Past them, the scan screens eight (or four)
+/// fish at a time by squared distance against a bound safely above the squared radius, on x, y and z float
+/// arrays mirroring the positions; the mirror is filled the first time a fish of the pass needs it and kept
+/// current from then on. SIMD only rejects: every fish that passes the screen is tested and added one at a
+/// time, in index order, with exactly the scalar arithmetic of the rule. Normalising treats a length of at
+/// most 0.00001, or one that is not a number, as zero, so coincident fish cannot bring NaN into a record.
 /// </para>
 /// A pass that finds a record or an obstacle it cannot read (the count exceeds the array) stops there
 /// silently; records already written keep this pass's results.
@@ -55,17 +57,13 @@ internal static class FlockPass
 
         int readable = Math.Min(count, fish.Length);
         scratch.Ensure(readable);
-        var px = scratch.px.AsSpan(0, readable);
-        var py = scratch.py.AsSpan(0, readable);
-        var pz = scratch.pz.AsSpan(0, readable);
-        for (int k = 0; k < readable; k++)
-        {
-            ref readonly var r = ref fish[k];
-            px[k] = r.position.X;
-            py[k] = r.position.Y;
-            pz[k] = r.position.Z;
-        }
+        // The mirror is filled the first time a fish needs the screened scan and kept current from then
+        // on; in a tight school every fish finds its neighbours in the scalar prefix and it is never built.
+        bool mirrored = false;
+
         ReadOnlySpan<FishData> records = fish.Slice(0, readable);
+        ref FishData first = ref MemoryMarshal.GetReference(fish);
+        var activeAreas = areas.Slice(0, areaCount);
         float radius = settings.neighbourRadius;
         float falloff = settings.neighbourDistance;
 
@@ -79,44 +77,47 @@ internal static class FlockPass
             if (i >= readable) return false;
             if (cancellation is { IsCancelled: true }) return false;
 
-            var w = fish[i];
-            var p = w.position;
-            var v = w.velocity;
-            float s = w.speed;
+            ref FishData record = ref Unsafe.Add(ref first, i);
+            var p = record.position;
+            var v = record.velocity;
+            float s = record.speed;
             if (axis == FishMovementAxis.XY) p.Z = 0f;
             else if (axis == FishMovementAxis.XZ) p.Y = 0f;
 
-            var look = p + v * lookAhead * (s * dt);
-            var avoid = Avoidance(look, areas.Slice(0, areaCount), settings.force);
-
-            int n = 1;
-            var separation = Vector3.Zero;
-            var alignment = Vector3.Zero;
-            var cohesion = anchor;
-            // The first few other fish one by one: in a tight school the four neighbours are among them.
+            var found = new Neighbours(anchor);
+            // The first few other fish one by one, straight from the records: in a tight school the four
+            // neighbours are among them. Indices [0, prefixEnd) without i hold exactly that many others.
+            int prefixEnd = Math.Min(readable, i < ScalarPrefix ? ScalarPrefix + 1 : ScalarPrefix);
+            int below = Math.Min(i, prefixEnd);
             bool full = false;
-            int k = 0;
-            for (int tested = 0; k < readable && tested < ScalarPrefix; k++)
+            for (int k = 0; k < below; k++)
             {
-                if (k == i) continue;
-                tested++;
-                if (Accept(records[k], p, radius, falloff, ref n, ref separation, ref alignment, ref cohesion))
-                {
-                    full = true;
-                    break;
-                }
+                if (found.Accept(in Unsafe.Add(ref first, k), p, radius, falloff)) { full = true; break; }
             }
             if (!full)
             {
-                full = (k < i && Scan(k, i, p, radius, falloff, records, px, py, pz, ref n, ref separation, ref alignment, ref cohesion))
-                    || Scan(Math.Max(k, i + 1), readable, p, radius, falloff, records, px, py, pz, ref n, ref separation, ref alignment, ref cohesion);
+                for (int k = i + 1; k < prefixEnd; k++)
+                {
+                    if (found.Accept(in Unsafe.Add(ref first, k), p, radius, falloff)) { full = true; break; }
+                }
+            }
+            if (!full && prefixEnd < readable)
+            {
+                // The scan takes its own copy of the sums, so the ones above can stay in registers.
+                var scanned = found;
+                full = ScanRest(i, prefixEnd, p, radius, falloff, records, scratch, ref mirrored, ref scanned);
+                found = scanned;
             }
             // Fish beyond the readable records would be looked at next: the pass cannot go on.
             if (!full && readable < count) return false;
 
+            int n = found.count;
             float inv = 1f / n;
-            var steer = (separation + alignment * inv) + Normalize(cohesion * inv - p);
-            steer += avoid;
+            var steer = (found.separation + found.alignment * inv) + Normalize(found.cohesion * inv - p);
+            // Without areas the look-ahead point is never read and the avoidance stays zero.
+            steer += activeAreas.IsEmpty
+                ? Vector3.Zero
+                : Avoidance(p + v * lookAhead * (s * dt), activeAreas, settings.force);
             if (axis == FishMovementAxis.XY) steer.Z = 0f;
             else if (axis == FishMovementAxis.XZ) steer.Y = 0f;
 
@@ -128,18 +129,21 @@ internal static class FlockPass
             }
             steer += flee;
 
-            float t = Clamp01(MathF.Exp(-(w.rot_speed * dt)));
+            float t = Clamp01(MathF.Exp(-(record.rot_speed * dt)));
             var nt = Normalize(steer);
             var nv = Normalize(v);
             var heading = nt + (nv - nt) * t;
             var moved = p + heading * (s * dt);
 
-            w.position = moved;
-            w.velocity = heading;
-            fish[i] = w;
-            px[i] = moved.X;
-            py[i] = moved.Y;
-            pz[i] = moved.Z;
+            // Speed, turn rate, offset and scale are never changed by the rules.
+            record.position = moved;
+            record.velocity = heading;
+            if (mirrored)
+            {
+                scratch.px[i] = moved.X;
+                scratch.py[i] = moved.Y;
+                scratch.pz[i] = moved.Z;
+            }
         }
         return true;
     }
@@ -199,6 +203,36 @@ internal static class FlockPass
     }
 
     /// <summary>
+    /// The neighbour scan of fish <paramref name="i"/> past the scalar prefix: fish [<paramref name="from"/>, i)
+    /// and then (i, end), screened. Fills the position mirror from the records on its first use in a pass
+    /// (<paramref name="mirrored"/> turns true; the pass then keeps it current). True once the fourth
+    /// neighbour has been added.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static bool ScanRest(
+        int i, int from, Vector3 p, float radius, float falloff, ReadOnlySpan<FishData> records,
+        FlockPassScratch scratch, ref bool mirrored, ref Neighbours found)
+    {
+        int readable = records.Length;
+        var px = scratch.px.AsSpan(0, readable);
+        var py = scratch.py.AsSpan(0, readable);
+        var pz = scratch.pz.AsSpan(0, readable);
+        if (!mirrored)
+        {
+            for (int k = 0; k < readable; k++)
+            {
+                ref readonly var position = ref records[k].position;
+                px[k] = position.X;
+                py[k] = position.Y;
+                pz[k] = position.Z;
+            }
+            mirrored = true;
+        }
+        return (from < i && Scan(from, i, p, radius, falloff, records, px, py, pz, ref found))
+            || Scan(Math.Max(from, i + 1), readable, p, radius, falloff, records, px, py, pz, ref found);
+    }
+
+    /// <summary>
     /// Adds the neighbours among fish [<paramref name="from"/>, <paramref name="to"/>) in index order;
     /// true once the fourth has been added (the scan of this fish is over). Fish are screened eight (or
     /// four) at a time by squared distance against a bound a little above the squared radius, and only
@@ -206,14 +240,14 @@ internal static class FlockPass
     /// </summary>
     private static bool Scan(
         int from, int to, Vector3 p, float radius, float falloff, ReadOnlySpan<FishData> fish,
-        ReadOnlySpan<float> px, ReadOnlySpan<float> py, ReadOnlySpan<float> pz,
-        ref int n, ref Vector3 separation, ref Vector3 alignment, ref Vector3 cohesion)
+        ReadOnlySpan<float> px, ReadOnlySpan<float> py, ReadOnlySpan<float> pz, ref Neighbours found)
     {
         int k = from;
         float bound = ScreenBound(radius);
         ref float rx = ref MemoryMarshal.GetReference(px);
         ref float ry = ref MemoryMarshal.GetReference(py);
         ref float rz = ref MemoryMarshal.GetReference(pz);
+        ref FishData records = ref MemoryMarshal.GetReference(fish);
 
         if (Vector256.IsHardwareAccelerated)
         {
@@ -231,7 +265,7 @@ internal static class FlockPass
                 {
                     int lane = BitOperations.TrailingZeroCount(candidates);
                     candidates &= candidates - 1;
-                    if (Accept(fish[k + lane], p, radius, falloff, ref n, ref separation, ref alignment, ref cohesion)) return true;
+                    if (found.Accept(in Unsafe.Add(ref records, k + lane), p, radius, falloff)) return true;
                 }
             }
         }
@@ -251,14 +285,14 @@ internal static class FlockPass
                 {
                     int lane = BitOperations.TrailingZeroCount(candidates);
                     candidates &= candidates - 1;
-                    if (Accept(fish[k + lane], p, radius, falloff, ref n, ref separation, ref alignment, ref cohesion)) return true;
+                    if (found.Accept(in Unsafe.Add(ref records, k + lane), p, radius, falloff)) return true;
                 }
             }
         }
 
         for (; k < to; k++)
         {
-            if (Accept(fish[k], p, radius, falloff, ref n, ref separation, ref alignment, ref cohesion)) return true;
+            if (found.Accept(in Unsafe.Add(ref records, k), p, radius, falloff)) return true;
         }
         return false;
     }
@@ -276,19 +310,37 @@ internal static class FlockPass
         return MathF.Max(bound, 1e-30f);                  // keep tiny radii from rounding the bound to zero
     }
 
-    /// <summary>Tests a fish with the scalar rule and adds it when inside; true when it was the fourth neighbour.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static bool Accept(
-        in FishData other, Vector3 p, float radius, float falloff,
-        ref int n, ref Vector3 separation, ref Vector3 alignment, ref Vector3 cohesion)
+    /// <summary>
+    /// The running neighbour sums of one fish: the count n (the group anchor is its first member), and the
+    /// separation, alignment and cohesion sums, added to in index order.
+    /// </summary>
+    private struct Neighbours
     {
-        var d = p - other.position;
-        float len = VecMag(d);
-        if (!(len < radius)) return false;
-        separation += Separation(d, len, falloff);
-        alignment += other.velocity;
-        cohesion += other.position;
-        n++;
-        return n > MaxNeighbours;
+        public int count;
+        public Vector3 separation;
+        public Vector3 alignment;
+        public Vector3 cohesion;
+
+        public Neighbours(Vector3 anchor)
+        {
+            count = 1;
+            separation = Vector3.Zero;
+            alignment = Vector3.Zero;
+            cohesion = anchor;
+        }
+
+        /// <summary>Tests a fish with the scalar rule and adds it when inside; true when it was the fourth neighbour.</summary>
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public bool Accept(in FishData other, Vector3 p, float radius, float falloff)
+        {
+            var d = p - other.position;
+            float len = VecMag(d);
+            if (!(len < radius)) return false;
+            separation += Separation(d, len, falloff);
+            alignment += other.velocity;
+            cohesion += other.position;
+            count++;
+            return count > MaxNeighbours;
+        }
     }
 }

@@ -5,6 +5,7 @@ namespace FishFlock;
 /// <summary>
 /// Working arrays of a pass, kept between passes so that a pass allocates nothing: the school's
 /// positions as separate x, y and z float arrays, which the neighbour scan screens in SIMD blocks.
+/// Their contents mean something only within one pass: a pass refills them before it first reads them.
 /// Owned by one thread at a time; a copied controller gets its own.
 /// </summary>
 [CopiedWithOwner]

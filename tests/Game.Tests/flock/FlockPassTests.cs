@@ -282,6 +282,31 @@ public class FlockPassTests
     }
 
     [Fact]
+    public void A_scratch_reused_after_another_school_gives_the_results_of_a_fresh_one()
+    {
+        // The position mirror is built only once a fish needs the screened scan; whatever an earlier pass
+        // over a different school left in it must not reach this one.
+        var other = RandomSchool(31, 400, 3f, FishMovementAxis.XYZ, false, false).Fish;
+        var school = RandomSchool(32, 300, 25f, FishMovementAxis.XYZ, false, false);
+        for (int i = 0; i < 40; i++) school.Fish[i].position = new Vector3(i * 0.01f, 0.5f, -i * 0.02f);
+        school.Radius = 1f;
+        var settings = new FlockPassSettings
+        {
+            axis = FishMovementAxis.XYZ, lookAheadSteps = 3, force = 20f, groupAnchor = school.Anchor,
+            neighbourRadius = school.Radius, neighbourDistance = 4f, deltaTime = Dt,
+        };
+
+        var scratch = new FlockPassScratch();
+        FlockPass.Run(other, other.Length, settings, ReadOnlySpan<CollisionArea>.Empty, 0, ReadOnlySpan<PredatorPoint>.Empty, scratch);
+        var reused = (FishData[])school.Fish.Clone();
+        var fresh = (FishData[])school.Fish.Clone();
+        FlockPass.Run(reused, reused.Length, settings, ReadOnlySpan<CollisionArea>.Empty, 0, ReadOnlySpan<PredatorPoint>.Empty, scratch);
+        FlockPass.Run(fresh, fresh.Length, settings, ReadOnlySpan<CollisionArea>.Empty, 0, ReadOnlySpan<PredatorPoint>.Empty, new FlockPassScratch());
+        AssertSameBits(fresh, reused);
+        AssertSameBits(school.RunPlain(), reused);
+    }
+
+    [Fact]
     public void A_pass_over_a_count_beyond_the_records_stops_quietly()
     {
         var school = RandomSchool(11, 6, 1f, FishMovementAxis.XYZ, false, false);
