@@ -98,13 +98,13 @@ public sealed class LayoutRect : Component
     /// <summary>Width and height of <see cref="Rect"/>.</summary>
     public Vector2 Size => Rect.Size;
 
-    /// <summary>Sets the size along one axis (0 = x, 1 = y) whatever the anchors.</summary>
-    public void SetSize(int axis, float size)
+    /// <summary>Sets the size along <paramref name="axis"/>, in canvas units, whatever the anchors.</summary>
+    public void SetSize(RectAxis axis, float size)
     {
         Sync();
         var fromAnchors = _syncedParentRect.Size * (_anchorMax - _anchorMin);
         var d = _sizeDelta;
-        if (axis == 0) d.X = size - fromAnchors.X;
+        if (axis == RectAxis.Horizontal) d.X = size - fromAnchors.X;
         else d.Y = size - fromAnchors.Y;
         SizeDelta = d;
     }
@@ -112,8 +112,8 @@ public sealed class LayoutRect : Component
     /// <summary>Sets both sizes whatever the anchors.</summary>
     public void SetSize(Vector2 size)
     {
-        SetSize(0, size.X);
-        SetSize(1, size.Y);
+        SetSize(RectAxis.Horizontal, size.X);
+        SetSize(RectAxis.Vertical, size.Y);
     }
 
     /// <summary>Stretches over the whole parent rectangle: anchors 0 and 1, no size delta, anchored at (0, 0).</summary>
