@@ -66,13 +66,6 @@ public class FlockPassBenchmarks
         PlainFlockPass.Run(_fish, _fish.Length, _settings);
     }
 
-    [Benchmark(Description = "before")]
-    public void Before()
-    {
-        _start.AsSpan().CopyTo(_fish);
-        FlockPassBefore.Run(_fish, _fish.Length, _settings, ReadOnlySpan<CollisionArea>.Empty, 0, ReadOnlySpan<PredatorPoint>.Empty, _scratch);
-    }
-
     [Benchmark(Description = "fast")]
     public void Fast()
     {
