@@ -2,6 +2,7 @@ using System.Numerics;
 using Raylib_cs;
 using EMesh = Engine.Rendering.Mesh;
 using ETexture = Engine.Rendering.Texture;
+using WorldAxis = Engine.Mathematics.WorldAxis;
 
 namespace Engine.Desktop;
 
@@ -157,7 +158,7 @@ internal sealed unsafe class GpuCache : IDisposable
         {
             int v = vertexList[k];
             var p = source.Vertices[v];
-            var nrm = v < source.Normals.Length ? source.Normals[v] : Vector3.UnitY;
+            var nrm = v < source.Normals.Length ? source.Normals[v] : WorldAxis.Up;
             var uv = v < source.Uvs.Length ? source.Uvs[v] : Vector2.Zero;
             var col = source.Colors is { } cs && v < cs.Length ? Convert.ToRaylib(cs[v]) : new Color(255, 255, 255, 255);
             mesh.Vertices[k * 3] = p.X;

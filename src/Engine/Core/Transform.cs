@@ -140,11 +140,11 @@ public sealed class Transform
     }
 
     /// <summary>Unit world direction of the local +z axis (where the object looks).</summary>
-    public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
+    public Vector3 Forward => Vector3.Transform(WorldAxis.Forward, Rotation);
     /// <summary>Unit world direction of the local +x axis.</summary>
-    public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
+    public Vector3 Right => Vector3.Transform(WorldAxis.Right, Rotation);
     /// <summary>Unit world direction of the local +y axis.</summary>
-    public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
+    public Vector3 Up => Vector3.Transform(WorldAxis.Up, Rotation);
 
     /// <summary>A point given in this object's local space (position, rotation and scale applied) in world units.</summary>
     public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, LocalToWorld);
@@ -180,7 +180,7 @@ public sealed class Transform
     }
 
     /// <summary>Turns so that +z points at <paramref name="target"/>, keeping +y close to world up.</summary>
-    public void LookAt(Vector3 target) => Rotation = MathEx.LookRotation(target - Position, Vector3.UnitY);
+    public void LookAt(Vector3 target) => Rotation = MathEx.LookRotation(target - Position, WorldAxis.Up);
 
     /// <summary>
     /// Moves this transform under <paramref name="parent"/> (null: to the root), appended as the last

@@ -17,9 +17,9 @@ internal static class Geometry
         float axisScale, radialScale;
         switch (dir)
         {
-            case CapsuleDirection.X: axis = Vector3.UnitX; axisScale = s.X; radialScale = MathF.Max(s.Y, s.Z); break;
-            case CapsuleDirection.Z: axis = Vector3.UnitZ; axisScale = s.Z; radialScale = MathF.Max(s.X, s.Y); break;
-            default: axis = Vector3.UnitY; axisScale = s.Y; radialScale = MathF.Max(s.X, s.Z); break;
+            case CapsuleDirection.X: axis = WorldAxis.Right; axisScale = s.X; radialScale = MathF.Max(s.Y, s.Z); break;
+            case CapsuleDirection.Z: axis = WorldAxis.Forward; axisScale = s.Z; radialScale = MathF.Max(s.X, s.Y); break;
+            default: axis = WorldAxis.Up; axisScale = s.Y; radialScale = MathF.Max(s.X, s.Z); break;
         }
         float r = MathF.Abs(radius) * radialScale;
         float half = MathF.Max(0f, MathF.Abs(height) * axisScale * 0.5f - r);
@@ -357,7 +357,7 @@ internal static class Geometry
         float dist = d.Length();
         float sep = dist - ra - rb;
         if (sep > margin) return false;
-        var n = dist > Epsilon ? d / dist : Vector3.UnitY;
+        var n = dist > Epsilon ? d / dist : WorldAxis.Up;
         cp.Normal = n;
         cp.Separation = sep;
         cp.Point = pa + n * (ra + sep * 0.5f);
@@ -444,9 +444,9 @@ internal static class Geometry
 
     private static void Axes(Quaternion q, out Vector3 x, out Vector3 y, out Vector3 z)
     {
-        x = Vector3.Transform(Vector3.UnitX, q);
-        y = Vector3.Transform(Vector3.UnitY, q);
-        z = Vector3.Transform(Vector3.UnitZ, q);
+        x = Vector3.Transform(WorldAxis.Right, q);
+        y = Vector3.Transform(WorldAxis.Up, q);
+        z = Vector3.Transform(WorldAxis.Forward, q);
     }
 
     private static Vector3 Axis(Vector3 x, Vector3 y, Vector3 z, int i) => i == 0 ? x : i == 1 ? y : z;
@@ -467,7 +467,7 @@ internal static class Geometry
         var d = b.Center - a.Center;
         float bestScore = float.MinValue;
         float bestSep = float.MinValue;
-        normal = Vector3.UnitY;
+        normal = WorldAxis.Up;
         axisIndex = 0;
         maxSeparation = float.MinValue;
         for (int i = 0; i < 15; i++)
@@ -648,7 +648,7 @@ internal static class Geometry
         if (axis.LengthSquared() <= Epsilon) return;
         draw.WireSphere(s.P1, s.Radius, color);
         var dir = Vector3.Normalize(axis);
-        var side = MathEx.NormalizeSafe(Vector3.Cross(dir, MathF.Abs(dir.Y) < 0.9f ? Vector3.UnitY : Vector3.UnitX));
+        var side = MathEx.NormalizeSafe(Vector3.Cross(dir, MathF.Abs(dir.Y) < 0.9f ? WorldAxis.Up : WorldAxis.Right));
         var side2 = Vector3.Cross(dir, side);
         foreach (var o in stackalloc[] { side, -side, side2, -side2 })
         {

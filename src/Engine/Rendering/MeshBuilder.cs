@@ -81,12 +81,12 @@ public sealed class MeshBuilder
     {
         var h = size * 0.5f;
         // Each face: outward normal, the right and up directions of a viewer looking at it.
-        AddFace(center, h, Vector3.UnitX, Vector3.UnitZ, Vector3.UnitY);
-        AddFace(center, h, -Vector3.UnitX, -Vector3.UnitZ, Vector3.UnitY);
-        AddFace(center, h, Vector3.UnitY, Vector3.UnitX, Vector3.UnitZ);
-        AddFace(center, h, -Vector3.UnitY, Vector3.UnitX, -Vector3.UnitZ);
-        AddFace(center, h, Vector3.UnitZ, -Vector3.UnitX, Vector3.UnitY);
-        AddFace(center, h, -Vector3.UnitZ, Vector3.UnitX, Vector3.UnitY);
+        AddFace(center, h, WorldAxis.Right, WorldAxis.Forward, WorldAxis.Up);
+        AddFace(center, h, -WorldAxis.Right, -WorldAxis.Forward, WorldAxis.Up);
+        AddFace(center, h, WorldAxis.Up, WorldAxis.Right, WorldAxis.Forward);
+        AddFace(center, h, -WorldAxis.Up, WorldAxis.Right, -WorldAxis.Forward);
+        AddFace(center, h, WorldAxis.Forward, -WorldAxis.Right, WorldAxis.Up);
+        AddFace(center, h, -WorldAxis.Forward, WorldAxis.Right, WorldAxis.Up);
         return this;
     }
 
@@ -127,8 +127,8 @@ public sealed class MeshBuilder
             if (topRadius > 0f) AddOrientedTriangle(b0, t0, t1);
             if (bottomRadius > 0f) AddOrientedTriangle(b0, t1, b1);
         }
-        if (bottomRadius > 0f) AddDisc(new Vector3(center.X, y0, center.Z), bottomRadius, -Vector3.UnitY, segments);
-        if (topRadius > 0f) AddDisc(new Vector3(center.X, y1, center.Z), topRadius, Vector3.UnitY, segments);
+        if (bottomRadius > 0f) AddDisc(new Vector3(center.X, y0, center.Z), bottomRadius, -WorldAxis.Up, segments);
+        if (topRadius > 0f) AddDisc(new Vector3(center.X, y1, center.Z), topRadius, WorldAxis.Up, segments);
         return this;
     }
 
@@ -156,7 +156,7 @@ public sealed class MeshBuilder
             {
                 float u = (float)ix / subdivisions, v = (float)iz / subdivisions;
                 var p = center + new Vector3((u - 0.5f) * size.X, 0f, (v - 0.5f) * size.Y);
-                AddVertex(p, Vector3.UnitY, new Vector2(u, v));
+                AddVertex(p, WorldAxis.Up, new Vector2(u, v));
             }
         }
         int row = subdivisions + 1;
@@ -298,7 +298,7 @@ public sealed class MeshBuilder
             {
                 float phi = 2f * MathF.PI * s / segments;
                 var dir = new Vector3(st * MathF.Cos(phi), ct, st * MathF.Sin(phi));
-                var n = dir.LengthSquared() > 0f ? Vector3.Normalize(dir) : Vector3.UnitY;
+                var n = dir.LengthSquared() > 0f ? Vector3.Normalize(dir) : WorldAxis.Up;
                 AddVertex(center + dir * radius + new Vector3(0f, yOff, 0f), n, new Vector2((float)s / segments, 1f - (float)r / (rows.Count - 1)));
             }
         }

@@ -101,6 +101,6 @@ public sealed class ProceduralWalk : Component
     private static void Pose(Transform? limb, Quaternion rest, float degrees)
     {
         if (limb is null) return;
-        limb.LocalRotation = rest * Quaternion.CreateFromAxisAngle(Vector3.UnitX, degrees * MathEx.Deg2Rad);
+        limb.LocalRotation = rest * Quaternion.CreateFromAxisAngle(WorldAxis.Right, degrees * MathEx.Deg2Rad);
     }
 }

@@ -20,7 +20,7 @@ public sealed class SceneLighting
         set
         {
             var n = MathEx.NormalizeSafe(value);
-            _lightDirection = n == Vector3.Zero ? -Vector3.UnitY : n;
+            _lightDirection = n == Vector3.Zero ? -WorldAxis.Up : n;
         }
     }
 

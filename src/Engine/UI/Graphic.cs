@@ -44,7 +44,7 @@ public abstract class Graphic : Component
         if (camera is null)
         {
             origin = new Vector3(screen, -1f);
-            dir = Vector3.UnitZ;
+            dir = WorldAxis.Forward;
         }
         else
         {

@@ -119,7 +119,7 @@ public sealed partial class FishFlockController
             if (t is null || !t.SceneObject.IsAlive()) continue;
             var p = data[i].position;
             var v = data[i].velocity;
-            t.SetPositionAndRotation(p, MathEx.LookRotation((p + v) - p, Vector3.UnitY));
+            t.SetPositionAndRotation(p, MathEx.LookRotation((p + v) - p, WorldAxis.Up));
         }
     }
 }

@@ -114,14 +114,14 @@ public class JoyStickDemoCharacterController : SingletonMono<JoyStickDemoCharact
     {
         if (!isCanMove) return;
         float dt = Time.DeltaTime;
-        var heading = Quaternion.CreateFromAxisAngle(Vector3.UnitY, CameraYawDegrees() * MathEx.Deg2Rad);
+        var heading = Quaternion.CreateFromAxisAngle(WorldAxis.Up, CameraYawDegrees() * MathEx.Deg2Rad);
         var target = Vector3.Transform(new Vector3(input.X, 0f, input.Y), heading);
         _moveDir = MathEx.Lerp(_moveDir, target, dt * 10f);
         _animSpeed = _moveDir.Length() / LandLimit;
         _animator?.SetFloat(_animSpeedHash, _animSpeed);
         if (_moveDir.Length() > 0.01f)
         {
-            var look = MathEx.LookRotation(_moveDir, Vector3.UnitY);
+            var look = MathEx.LookRotation(_moveDir, WorldAxis.Up);
             Transform.Rotation = MathEx.Slerp(Transform.Rotation, look, dt * 10f);
         }
         if (_moveDir.Length() > LandLimit) _moveDir = MathEx.NormalizeSafe(_moveDir) * LandLimit;
@@ -132,7 +132,7 @@ public class JoyStickDemoCharacterController : SingletonMono<JoyStickDemoCharact
     {
         if (!isCanMove) return;
         float dt = Time.DeltaTime;
-        var roll = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, CameraRollDegrees() * MathEx.Deg2Rad);
+        var roll = Quaternion.CreateFromAxisAngle(WorldAxis.Forward, CameraRollDegrees() * MathEx.Deg2Rad);
         var target = Vector3.Transform(new Vector3(input.X, input.Y, 0f), roll);
         _moveDir = MathEx.Lerp(_moveDir, target, dt * 5f);
         _animSpeed = _moveDir.Length() / LandLimit;
@@ -140,7 +140,7 @@ public class JoyStickDemoCharacterController : SingletonMono<JoyStickDemoCharact
         if (_animator is not null) _animator.Speed = GameData.Instance.PlayerDamage * 0.1f;
         if (_moveDir != Vector3.Zero)
         {
-            DirMove = MathEx.ToEuler(MathEx.LookRotation(_moveDir, Vector3.UnitY));
+            DirMove = MathEx.ToEuler(MathEx.LookRotation(_moveDir, WorldAxis.Up));
             // While the character is tilted nose-up, aim level instead of pitching further.
             if (Transform.EulerAngles.X >= 180f) DirMove.X = 0f;
         }

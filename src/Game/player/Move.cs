@@ -35,9 +35,9 @@ public class Move : Component
         if (!ControlsOn) return;
         var input = World.Input;
         float dt = Time.DeltaTime;
-        Transform.Translate(Vector3.UnitZ * (input.GetAxis("Vertical") * Movespeed * dt), Space.Self);
+        Transform.Translate(WorldAxis.Forward * (input.GetAxis("Vertical") * Movespeed * dt), Space.Self);
         Transform.Rotate(new Vector3(0f, input.GetAxis("Horizontal") * Turnspeed * dt, 0f), Space.Self);
-        if (input.IsKeyHeld(Key.Space)) Transform.Translate(Vector3.UnitY * (Movespeed * dt), Space.Self);
+        if (input.IsKeyHeld(Key.Space)) Transform.Translate(WorldAxis.Up * (Movespeed * dt), Space.Self);
         if (_dropRequested)
         {
             _dropRequested = false;
@@ -48,7 +48,7 @@ public class Move : Component
     private void DropSphere()
     {
         var sphere = World.CreateObject("Sphere");
-        sphere.Transform.Position = Transform.Position + Vector3.UnitY * 3f;
+        sphere.Transform.Position = Transform.Position + WorldAxis.Up * 3f;
         sphere.Transform.LocalScale = new Vector3(0.2f);
         _sphereMesh ??= new MeshBuilder().AddSphere(Vector3.Zero, 0.5f).Build("Sphere");
         sphere.Add<MeshVisual>().Mesh = _sphereMesh;

@@ -169,7 +169,7 @@ public static class FlockScenery
             float angle = t * degreesPerSecond * MathEx.Deg2Rad;
             var position = centre + new Vector3(MathF.Cos(angle) * radius, MathF.Sin(t * 0.7f) * bob, MathF.Sin(angle) * radius);
             var heading = new Vector3(-MathF.Sin(angle), 0f, MathF.Cos(angle));
-            Transform.SetPositionAndRotation(position, MathEx.LookRotation(heading, Vector3.UnitY));
+            Transform.SetPositionAndRotation(position, MathEx.LookRotation(heading, WorldAxis.Up));
         }
     }
 }

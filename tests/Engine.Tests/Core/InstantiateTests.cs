@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine.Core;
 using TestSupport;
+using Engine.Mathematics;
 
 namespace Engine.Tests.Core;
 
@@ -206,10 +207,10 @@ public class InstantiateTests
         Assert.Null(atRoot.Transform.Parent);
         Assert.Equal(new Vector3(11, 3, 3), atRoot.Transform.Position);
 
-        var placed = w.World.Instantiate(f.Template, new Vector3(5, 5, 5), Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2));
+        var placed = w.World.Instantiate(f.Template, new Vector3(5, 5, 5), Quaternion.CreateFromAxisAngle(WorldAxis.Up, MathF.PI / 2));
         Assert.Equal(new Vector3(5, 5, 5), placed.Transform.Position);
         Assert.True(Vector3.Distance(new Vector3(5, 6, 5), placed.Transform.Find("child")!.Position) < 1e-4f);
-        Assert.True(Vector3.Distance(Vector3.UnitX, placed.Transform.Forward) < 1e-4f);
+        Assert.True(Vector3.Distance(WorldAxis.Right, placed.Transform.Forward) < 1e-4f);
     }
 
     [Fact]

@@ -25,7 +25,7 @@ public class TransformTests
 
         AssertClose(new Vector3(3, 0, 0), child.Transform.Position);
         AssertClose(new Vector3(5, 0, 0), grandchild.Transform.Position);
-        AssertClose(Vector3.UnitX, grandchild.Transform.Forward);
+        AssertClose(WorldAxis.Right, grandchild.Transform.Forward);
 
         // The cached world pose must notice a change two levels up.
         parent.Transform.LocalPosition = new Vector3(0, 10, 0);
@@ -62,7 +62,7 @@ public class TransformTests
         c.Transform.SetParent(a.Transform, keepWorldPose: false);
         Assert.Equal(local, c.Transform.LocalPosition);
         AssertClose(a.Transform.TransformPoint(local), c.Transform.Position);
-        AssertClose(a.Transform.TransformPoint(local + Vector3.Transform(Vector3.UnitX, c.Transform.LocalRotation) * c.Transform.LocalScale), g.Transform.Position);
+        AssertClose(a.Transform.TransformPoint(local + Vector3.Transform(WorldAxis.Right, c.Transform.LocalRotation) * c.Transform.LocalScale), g.Transform.Position);
     }
 
     [Fact]
@@ -114,10 +114,10 @@ public class TransformTests
 
         t.Rotate(new Vector3(90, 0, 0));
         // Pitching about its own x axis (now world −z) turns forward (+x) down.
-        AssertClose(-Vector3.UnitY, t.Forward);
+        AssertClose(-WorldAxis.Up, t.Forward);
         t.Rotation = Quaternion.Identity;
         t.Rotate(new Vector3(0, 90, 0), Space.World);
-        AssertClose(Vector3.UnitX, t.Forward);
+        AssertClose(WorldAxis.Right, t.Forward);
     }
 
     [Fact]
@@ -137,7 +137,7 @@ public class TransformTests
         AssertClose(new Vector3(2, 2, 2), c.LossyScale);
         AssertClose(c.Position, p.Transform.TransformPoint(c.LocalPosition));
         AssertClose(c.LocalPosition, p.Transform.InverseTransformPoint(c.Position));
-        AssertClose(Vector3.UnitX, p.Transform.InverseTransformDirection(p.Transform.TransformDirection(Vector3.UnitX)));
+        AssertClose(WorldAxis.Right, p.Transform.InverseTransformDirection(p.Transform.TransformDirection(WorldAxis.Right)));
     }
 
     [Fact]
@@ -147,7 +147,7 @@ public class TransformTests
         var t = w.Create("o").Transform;
         t.Rotation = default;
         Assert.Equal(Quaternion.Identity, t.LocalRotation);
-        AssertClose(Vector3.UnitZ, t.Forward);
+        AssertClose(WorldAxis.Forward, t.Forward);
     }
 
     [Fact]
@@ -172,8 +172,8 @@ public class TransformTests
         var t = w.Create("o").Transform;
         t.Position = new Vector3(1, 1, 1);
         t.LookAt(new Vector3(1, 1, -4));
-        AssertClose(-Vector3.UnitZ, t.Forward);
-        AssertClose(Vector3.UnitY, t.Up);
+        AssertClose(-WorldAxis.Forward, t.Forward);
+        AssertClose(WorldAxis.Up, t.Up);
         Assert.Equal(180f, MathEx.ToEuler(t.Rotation).Y, 3);
     }
 }

@@ -92,7 +92,7 @@ public class RandomTests
         {
             var q = random.Rotation();
             Assert.Equal(1f, q.Length(), 4);
-            sum += Vector3.Transform(Vector3.UnitZ, q);
+            sum += Vector3.Transform(WorldAxis.Forward, q);
         }
         Assert.True((sum / n).Length() < 0.03f);
     }

@@ -35,16 +35,16 @@ public class RotationTests
     public void EulerAppliesZThenXThenYAboutFixedAxes()
     {
         var q = MathEx.FromEuler(30f, 40f, 50f);
-        var composed = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 40f * MathEx.Deg2Rad)
-            * Quaternion.CreateFromAxisAngle(Vector3.UnitX, 30f * MathEx.Deg2Rad)
-            * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 50f * MathEx.Deg2Rad);
+        var composed = Quaternion.CreateFromAxisAngle(WorldAxis.Up, 40f * MathEx.Deg2Rad)
+            * Quaternion.CreateFromAxisAngle(WorldAxis.Right, 30f * MathEx.Deg2Rad)
+            * Quaternion.CreateFromAxisAngle(WorldAxis.Forward, 50f * MathEx.Deg2Rad);
         AssertSameRotation(composed, q, 1e-6f);
 
         var v = new Vector3(0.3f, -0.2f, 0.9f);
         var stepwise = Vector3.Transform(Vector3.Transform(Vector3.Transform(v,
-            Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 50f * MathEx.Deg2Rad)),
-            Quaternion.CreateFromAxisAngle(Vector3.UnitX, 30f * MathEx.Deg2Rad)),
-            Quaternion.CreateFromAxisAngle(Vector3.UnitY, 40f * MathEx.Deg2Rad));
+            Quaternion.CreateFromAxisAngle(WorldAxis.Forward, 50f * MathEx.Deg2Rad)),
+            Quaternion.CreateFromAxisAngle(WorldAxis.Right, 30f * MathEx.Deg2Rad)),
+            Quaternion.CreateFromAxisAngle(WorldAxis.Up, 40f * MathEx.Deg2Rad));
         AssertClose(stepwise, Vector3.Transform(v, q));
     }
 
@@ -109,12 +109,12 @@ public class RotationTests
     {
         var d = Vector3.Normalize(new Vector3(x, y, z));
         var q = MathEx.LookRotation(d);
-        AssertClose(d, Vector3.Transform(Vector3.UnitZ, q));
-        var up = Vector3.Transform(Vector3.UnitY, q);
+        AssertClose(d, Vector3.Transform(WorldAxis.Forward, q));
+        var up = Vector3.Transform(WorldAxis.Up, q);
         Assert.True(up.Y >= 0f, "up must stay on the upper side");
         Assert.Equal(0f, Vector3.Dot(up, d), 4);
         // Right stays horizontal: +y is as close to world up as the direction allows.
-        Assert.Equal(0f, Vector3.Transform(Vector3.UnitX, q).Y, 4);
+        Assert.Equal(0f, Vector3.Transform(WorldAxis.Right, q).Y, 4);
     }
 
     [Fact]
@@ -122,10 +122,10 @@ public class RotationTests
     {
         Assert.Equal(Quaternion.Identity, MathEx.LookRotation(Vector3.Zero));
         Assert.Equal(Quaternion.Identity, MathEx.LookRotation(new Vector3(0, 0, 1e-7f)));
-        var straightUp = MathEx.LookRotation(Vector3.UnitY);
-        AssertClose(Vector3.UnitY, Vector3.Transform(Vector3.UnitZ, straightUp));
-        var withHint = MathEx.LookRotation(Vector3.UnitX, Vector3.UnitZ);
-        AssertClose(Vector3.UnitZ, Vector3.Transform(Vector3.UnitY, withHint));
+        var straightUp = MathEx.LookRotation(WorldAxis.Up);
+        AssertClose(WorldAxis.Up, Vector3.Transform(WorldAxis.Forward, straightUp));
+        var withHint = MathEx.LookRotation(WorldAxis.Right, WorldAxis.Forward);
+        AssertClose(WorldAxis.Forward, Vector3.Transform(WorldAxis.Up, withHint));
     }
 
     [Theory]

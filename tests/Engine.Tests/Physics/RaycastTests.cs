@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine.Physics;
 using TestSupport;
+using Engine.Mathematics;
 using static Engine.Tests.Physics.PhysicsFixtures;
 
 namespace Engine.Tests.Physics;
@@ -10,12 +11,12 @@ public class RaycastTests
     public static TheoryData<string, Vector3, Vector3, float, Vector3> ShapeHits => new()
     {
         // shape, ray origin, direction, expected distance, expected normal
-        { "box", new Vector3(-5, 0, 0), Vector3.UnitX, 4f, -Vector3.UnitX },
-        { "box-turned", new Vector3(-5, 0, 0.2f), Vector3.UnitX, 5f - (MathF.Sqrt(2f) - 0.2f), Vector3.Normalize(new Vector3(-1, 0, 1)) },
-        { "box-scaled", new Vector3(0, 10, 0), -Vector3.UnitY, 8f, Vector3.UnitY },
-        { "sphere", new Vector3(0, 0, -5), new Vector3(0, 0, 3), 3.5f, -Vector3.UnitZ },
-        { "capsule-side", new Vector3(-5, 0.5f, 0), Vector3.UnitX, 4.5f, -Vector3.UnitX },
-        { "capsule-cap", new Vector3(0, 5, 0), -Vector3.UnitY, 3f, Vector3.UnitY },
+        { "box", new Vector3(-5, 0, 0), WorldAxis.Right, 4f, -WorldAxis.Right },
+        { "box-turned", new Vector3(-5, 0, 0.2f), WorldAxis.Right, 5f - (MathF.Sqrt(2f) - 0.2f), Vector3.Normalize(new Vector3(-1, 0, 1)) },
+        { "box-scaled", new Vector3(0, 10, 0), -WorldAxis.Up, 8f, WorldAxis.Up },
+        { "sphere", new Vector3(0, 0, -5), new Vector3(0, 0, 3), 3.5f, -WorldAxis.Forward },
+        { "capsule-side", new Vector3(-5, 0.5f, 0), WorldAxis.Right, 4.5f, -WorldAxis.Right },
+        { "capsule-cap", new Vector3(0, 5, 0), -WorldAxis.Up, 3f, WorldAxis.Up },
     };
 
     private static void Build(TestWorld w, string shape)
@@ -63,9 +64,9 @@ public class RaycastTests
         Box(w, "Target", Vector3.Zero, new Vector3(2, 2, 2));
         var physics = w.World.Physics;
 
-        Assert.True(physics.Raycast(new Vector3(-5, 0, 0), Vector3.UnitX, 4f, out _));
-        Assert.False(physics.Raycast(new Vector3(-5, 0, 0), Vector3.UnitX, 3.99f, out _));
-        Assert.False(physics.Raycast(new Vector3(-5, 0, 0), -Vector3.UnitX, 100f, out _));
+        Assert.True(physics.Raycast(new Vector3(-5, 0, 0), WorldAxis.Right, 4f, out _));
+        Assert.False(physics.Raycast(new Vector3(-5, 0, 0), WorldAxis.Right, 3.99f, out _));
+        Assert.False(physics.Raycast(new Vector3(-5, 0, 0), -WorldAxis.Right, 100f, out _));
         Assert.False(physics.Raycast(new Vector3(-5, 0, 0), Vector3.Zero, 100f, out _));
     }
 
@@ -77,7 +78,7 @@ public class RaycastTests
         Box(w, "Far", new Vector3(10, 0, 0), new Vector3(2, 2, 2));
         Box(w, "Near", new Vector3(5, 0, 0), new Vector3(2, 2, 2));
 
-        Assert.True(w.World.Physics.Raycast(Vector3.Zero, Vector3.UnitX, 100f, out var hit));
+        Assert.True(w.World.Physics.Raycast(Vector3.Zero, WorldAxis.Right, 100f, out var hit));
 
         Assert.Equal("Near", hit.Collider.Name);
         Assert.Equal(4f, hit.Distance, 4);
@@ -91,14 +92,14 @@ public class RaycastTests
         Box(w, "Wall", new Vector3(6, 0, 0), new Vector3(1, 1, 1));
         var physics = w.World.Physics;
 
-        Assert.True(physics.Raycast(Vector3.Zero, Vector3.UnitX, 100f, out var hit));
+        Assert.True(physics.Raycast(Vector3.Zero, WorldAxis.Right, 100f, out var hit));
         Assert.Equal("Zone", hit.Collider.Name);
 
-        Assert.True(physics.Raycast(Vector3.Zero, Vector3.UnitX, 100f, out hit, hitTriggers: false));
+        Assert.True(physics.Raycast(Vector3.Zero, WorldAxis.Right, 100f, out hit, hitTriggers: false));
         Assert.Equal("Wall", hit.Collider.Name);
 
         physics.QueriesHitTriggers = false;
-        Assert.True(physics.Raycast(Vector3.Zero, Vector3.UnitX, 100f, out hit));
+        Assert.True(physics.Raycast(Vector3.Zero, WorldAxis.Right, 100f, out hit));
         Assert.Equal("Wall", hit.Collider.Name);
     }
 
@@ -112,7 +113,7 @@ public class RaycastTests
         w.StepPhysics(1);
         box.Transform.Position = new Vector3(0, 0, -5);
 
-        Assert.True(w.World.Physics.Raycast(Vector3.Zero, -Vector3.UnitZ, 100f, out var hit));
+        Assert.True(w.World.Physics.Raycast(Vector3.Zero, -WorldAxis.Forward, 100f, out var hit));
         Assert.Equal(4.5f, hit.Distance, 4);
         var found = w.World.Physics.OverlapSphere(new Vector3(0, 0, -5), 0.1f);
         Assert.Single(found);
@@ -126,14 +127,14 @@ public class RaycastTests
         var ground = Ground(w, 500f);
         var physics = w.World.Physics;
 
-        Assert.True(physics.Raycast(new Vector3(200, 10, -200), -Vector3.UnitY, 20f, out var hit));
+        Assert.True(physics.Raycast(new Vector3(200, 10, -200), -WorldAxis.Up, 20f, out var hit));
         Assert.Same(ground, hit.Collider);
         Assert.Equal(10f, hit.Distance, 4);
         Assert.Equal(new[] { ground }, physics.OverlapSphere(new Vector3(-240, 0.2f, 0), 0.5f));
 
         ground.Size = new Vector3(10, 1, 10);
-        Assert.False(physics.Raycast(new Vector3(200, 10, -200), -Vector3.UnitY, 20f, out _));
-        Assert.True(physics.Raycast(new Vector3(4, 10, -4), -Vector3.UnitY, 20f, out _));
+        Assert.False(physics.Raycast(new Vector3(200, 10, -200), -WorldAxis.Up, 20f, out _));
+        Assert.True(physics.Raycast(new Vector3(4, 10, -4), -WorldAxis.Up, 20f, out _));
     }
 
     public static TheoryData<string, Vector3, Vector3, Vector3, bool> BoxOverlaps => new()

@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine.Core;
 using Engine.Physics;
 using TestSupport;
+using Engine.Mathematics;
 using static Engine.Tests.Physics.PhysicsFixtures;
 
 namespace Engine.Tests.Physics;
@@ -84,7 +85,7 @@ public class RigidBodyTests
         var slope = Box(w, "Slope", Vector3.Zero, new Vector3(20, 1, 20));
         slope.Transform.EulerAngles = new Vector3(0, 0, 30);
         slope.Friction = friction;
-        var up = Vector3.Transform(Vector3.UnitY, slope.Transform.Rotation);
+        var up = Vector3.Transform(WorldAxis.Up, slope.Transform.Rotation);
         var box = Box(w, "Box", up * 1.0f, new Vector3(1, 1, 1));
         box.Transform.Rotation = slope.Transform.Rotation;
         box.Friction = friction;

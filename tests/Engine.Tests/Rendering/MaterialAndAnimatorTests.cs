@@ -76,7 +76,7 @@ public sealed class MaterialAndAnimatorTests
         torso.Transform.LocalPosition = new Vector3(0f, 1.2f, 0f);
         var leg = tw.Create("Leg", body);
         // A leg that rests splayed out: the swing turns about its own x axis from that pose.
-        var rest = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 10f * MathF.PI / 180f);
+        var rest = Quaternion.CreateFromAxisAngle(WorldAxis.Forward, 10f * MathF.PI / 180f);
         leg.Transform.LocalRotation = rest;
         // The references are set right after the component is added, as scene code does.
         var walk = body.Add<ProceduralWalk>();

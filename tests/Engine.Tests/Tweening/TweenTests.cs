@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine.Core;
 using Engine.Tweening;
 using TestSupport;
+using Engine.Mathematics;
 
 namespace Engine.Tests.Tweening;
 
@@ -121,7 +122,7 @@ public class TweenTests
         Assert.InRange(path.Length, chords, chords * 1.3f);
 
         // Straight, evenly spaced nodes give a straight line walked at even speed.
-        var line = new CatmullRomPath(new[] { Vector3.Zero, Vector3.UnitX, 2 * Vector3.UnitX, 3 * Vector3.UnitX });
+        var line = new CatmullRomPath(new[] { Vector3.Zero, WorldAxis.Right, 2 * WorldAxis.Right, 3 * WorldAxis.Right });
         Assert.Equal(3f, line.Length, 4);
         Assert.Equal(1.5f, line.PointAtDistance(1.5f).X, 4);
     }
@@ -201,7 +202,7 @@ public class TweenTests
                 camera.Transform.TweenPosition(back, 0.5f).OnComplete(() => log.Add("back")));
         });
         other.Transform.TweenPosition(Vector3.One, 0.2f).OnComplete(() => throw new InvalidOperationException("boom"));
-        var survivor = other.Transform.TweenLocalPosition(Vector3.UnitY, 0.6f);
+        var survivor = other.Transform.TweenLocalPosition(WorldAxis.Up, 0.6f);
 
         w.StepSeconds(2.0);
 

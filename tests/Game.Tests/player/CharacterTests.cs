@@ -92,10 +92,10 @@ public sealed class CharacterTests
     public static TheoryData<float, Vector2, Vector3> LandSteering => new()
     {
         // camera yaw, joystick offset, expected world direction
-        { 0f, new Vector2(200f, 0f), Vector3.UnitX },
-        { 0f, new Vector2(0f, 200f), Vector3.UnitZ },
-        { 90f, new Vector2(200f, 0f), -Vector3.UnitZ },
-        { 180f, new Vector2(0f, 200f), -Vector3.UnitZ },
+        { 0f, new Vector2(200f, 0f), WorldAxis.Right },
+        { 0f, new Vector2(0f, 200f), WorldAxis.Forward },
+        { 90f, new Vector2(200f, 0f), -WorldAxis.Forward },
+        { 180f, new Vector2(0f, 200f), -WorldAxis.Forward },
     };
 
     [Theory]
@@ -115,10 +115,10 @@ public sealed class CharacterTests
     public static TheoryData<float, Vector2, Vector3> WaterSteering => new()
     {
         // camera roll, joystick offset, expected world direction
-        { 0f, new Vector2(200f, 0f), Vector3.UnitX },
-        { 0f, new Vector2(0f, 200f), Vector3.UnitY },
-        { 0f, new Vector2(0f, -200f), -Vector3.UnitY },
-        { 90f, new Vector2(200f, 0f), Vector3.UnitY },
+        { 0f, new Vector2(200f, 0f), WorldAxis.Right },
+        { 0f, new Vector2(0f, 200f), WorldAxis.Up },
+        { 0f, new Vector2(0f, -200f), -WorldAxis.Up },
+        { 90f, new Vector2(200f, 0f), WorldAxis.Up },
     };
 
     [Theory]
