@@ -12,12 +12,18 @@ namespace Engine.Physics;
 /// report). It belongs to the nearest enabled <see cref="RigidBody"/> on its own object or an ancestor.
 /// Main thread only.
 /// </summary>
-public abstract class Collider : Component
+public abstract class Collider : Component, IPhysicsSlot
 {
     private bool _isTrigger;
 
     // Runtime state owned by the physics world; reset on copies.
     internal int Slot = -1;
+
+    int IPhysicsSlot.Slot
+    {
+        get => Slot;
+        set => Slot = value;
+    }
     internal int Proxy = -1;
     internal int Serial;
     internal bool ShapeDirty = true;

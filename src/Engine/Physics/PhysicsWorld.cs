@@ -193,10 +193,8 @@ public sealed class PhysicsWorld
 
     internal void Register(Collider c)
     {
-        if (c.Slot >= 0) return;
-        c.Slot = _colliders.Count;
+        if (!SlotList.Add(_colliders, c)) return;
         c.Serial = ++_serial;
-        _colliders.Add(c);
         c.ShapeDirty = true;
         c.HasPose = false;
         c.ChainBodyVersion = -1;
@@ -213,15 +211,7 @@ public sealed class PhysicsWorld
         if (c.Slot < 0) return;
         var bounds = FatBoundsOf(c);
         Remove(c);
-        int slot = c.Slot;
-        int last = _colliders.Count - 1;
-        if (slot != last)
-        {
-            _colliders[slot] = _colliders[last];
-            _colliders[slot].Slot = slot;
-        }
-        _colliders.RemoveAt(last);
-        c.Slot = -1;
+        SlotList.Remove(_colliders, c);
         if (c.Mobile)
         {
             _mobile.Remove(c);
@@ -244,9 +234,7 @@ public sealed class PhysicsWorld
 
     internal void Register(RigidBody b)
     {
-        if (b.Slot >= 0) return;
-        b.Slot = _bodies.Count;
-        _bodies.Add(b);
+        if (!SlotList.Add(_bodies, b)) return;
         b.MassDirty = true;
         b.HasWritten = false;
         b.WakeUp();
@@ -255,39 +243,12 @@ public sealed class PhysicsWorld
 
     internal void Unregister(RigidBody b)
     {
-        if (b.Slot < 0) return;
-        int slot = b.Slot;
-        int last = _bodies.Count - 1;
-        if (slot != last)
-        {
-            _bodies[slot] = _bodies[last];
-            _bodies[slot].Slot = slot;
-        }
-        _bodies.RemoveAt(last);
-        b.Slot = -1;
-        _bodyVersion++;
+        if (SlotList.Remove(_bodies, b)) _bodyVersion++;
     }
 
-    internal void Register(SpringLink j)
-    {
-        if (j.Slot >= 0) return;
-        j.Slot = _joints.Count;
-        _joints.Add(j);
-    }
+    internal void Register(SpringLink j) => SlotList.Add(_joints, j);
 
-    internal void Unregister(SpringLink j)
-    {
-        if (j.Slot < 0) return;
-        int slot = j.Slot;
-        int last = _joints.Count - 1;
-        if (slot != last)
-        {
-            _joints[slot] = _joints[last];
-            _joints[slot].Slot = slot;
-        }
-        _joints.RemoveAt(last);
-        j.Slot = -1;
-    }
+    internal void Unregister(SpringLink j) => SlotList.Remove(_joints, j);
 
     // ------------------------------------------------------------------ the step
 

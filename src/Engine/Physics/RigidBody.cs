@@ -12,7 +12,7 @@ namespace Engine.Physics;
 /// (for example in a physics-step handler) is kept, and the velocity carries on. Units: metres, seconds,
 /// kilograms; angular values in radians per second about world axes. Main thread only.
 /// </summary>
-public sealed class RigidBody : Component
+public sealed class RigidBody : Component, IPhysicsSlot
 {
     private float _mass = 1f;
     private Vector3 _velocity;
@@ -21,6 +21,12 @@ public sealed class RigidBody : Component
 
     // Simulation state owned by the physics world; reset on copies.
     internal int Slot = -1;
+
+    int IPhysicsSlot.Slot
+    {
+        get => Slot;
+        set => Slot = value;
+    }
     internal int SolverIndex = -1;
     internal Vector3 SimPosition;
     internal Quaternion SimRotation = Quaternion.Identity;

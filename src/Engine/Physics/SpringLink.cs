@@ -11,11 +11,17 @@ namespace Engine.Physics;
 /// anchors: Spring × (distance beyond the slack band) + Damper × relative speed along the line.
 /// The joint needs a <see cref="RigidBody"/> on its own object; without one it does nothing.
 /// </summary>
-public sealed class SpringLink : Component
+public sealed class SpringLink : Component, IPhysicsSlot
 {
     private RigidBody? _connectedBody;
 
     internal int Slot = -1;
+
+    int IPhysicsSlot.Slot
+    {
+        get => Slot;
+        set => Slot = value;
+    }
     internal bool Captured;
     internal RigidBody? CapturedFor;
     internal Vector3 WorldAnchorFallback;
