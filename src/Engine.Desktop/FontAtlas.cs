@@ -1,6 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 using Engine.UI;
+using TextAlignment = Engine.Rendering.TextAlignment;
 using EColor = Engine.Mathematics.Color;
 
 namespace Engine.Desktop;

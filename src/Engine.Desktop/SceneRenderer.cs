@@ -354,8 +354,8 @@ internal sealed unsafe class SceneRenderer : IWorldSystem, IFrameSource, IDispos
             var r = ToBottomLeft(l.Rect);
             // Shadow first so white tool text stays readable over a bright scene.
             var shadow = new EColor(0f, 0f, 0f, 0.6f * l.Style.Color.A);
-            _regular.Draw(l.Text, l.Style.FontSize, 1.15f, r, (TextAlignment)(int)l.Style.Alignment, true, Matrix4x4.CreateTranslation(2f, -2f, 0f), shadow, EColor.Clear, 0f);
-            _regular.Draw(l.Text, l.Style.FontSize, 1.15f, r, (TextAlignment)(int)l.Style.Alignment, true, Matrix4x4.Identity, l.Style.Color, EColor.Clear, 0f);
+            _regular.Draw(l.Text, l.Style.FontSize, 1.15f, r, l.Style.Alignment, true, Matrix4x4.CreateTranslation(2f, -2f, 0f), shadow, EColor.Clear, 0f);
+            _regular.Draw(l.Text, l.Style.FontSize, 1.15f, r, l.Style.Alignment, true, Matrix4x4.Identity, l.Style.Color, EColor.Clear, 0f);
         }
         Rlgl.DrawRenderBatchActive();
     }

@@ -1,6 +1,6 @@
-namespace Engine.UI;
+namespace Engine.Rendering;
 
-/// <summary>Placement of text in its rectangle.</summary>
+/// <summary>Placement of text in its rectangle, for UI text and immediate-mode GUI labels alike.</summary>
 public enum TextAlignment
 {
     /// <summary>Top edge, left.</summary>
