@@ -435,27 +435,18 @@ internal sealed unsafe class SceneRenderer : IWorldSystem, IFrameSource, IDispos
         return loc;
     }
 
-    private void SetFloat(string name, float v)
-    {
-        int loc = Location(name);
-        if (loc >= 0) Raylib.SetShaderValue(_shader, loc, v, ShaderUniformDataType.Float);
-    }
+    private void SetFloat(string name, float v) => SetUniform(name, v, ShaderUniformDataType.Float);
 
-    private void SetInt(string name, int v)
-    {
-        int loc = Location(name);
-        if (loc >= 0) Raylib.SetShaderValue(_shader, loc, v, ShaderUniformDataType.Int);
-    }
+    private void SetInt(string name, int v) => SetUniform(name, v, ShaderUniformDataType.Int);
 
-    private void SetVec3(string name, Vector3 v)
-    {
-        int loc = Location(name);
-        if (loc >= 0) Raylib.SetShaderValue(_shader, loc, v, ShaderUniformDataType.Vec3);
-    }
+    private void SetVec3(string name, Vector3 v) => SetUniform(name, v, ShaderUniformDataType.Vec3);
 
-    private void SetVec4(string name, Vector4 v)
+    private void SetVec4(string name, Vector4 v) => SetUniform(name, v, ShaderUniformDataType.Vec4);
+
+    /// <summary>Sets a uniform of the lit shader; names the shader does not use are skipped.</summary>
+    private void SetUniform<T>(string name, T value, ShaderUniformDataType type) where T : unmanaged
     {
         int loc = Location(name);
-        if (loc >= 0) Raylib.SetShaderValue(_shader, loc, v, ShaderUniformDataType.Vec4);
+        if (loc >= 0) Raylib.SetShaderValue(_shader, loc, value, type);
     }
 }

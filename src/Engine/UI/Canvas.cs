@@ -112,7 +112,7 @@ public sealed class Canvas : Component
     /// <summary>Every descendant rectangle synced top-down (after a resize or a new parent).</summary>
     internal void SyncTree()
     {
-        SyncBelow(Transform);
+        LayoutRect.SyncBelow(Transform);
     }
 
     /// <summary>Registers the canvas for layout, drawing and pointer routing and lays it out at once.</summary>
@@ -124,17 +124,6 @@ public sealed class Canvas : Component
 
     /// <summary>Stops drawing the canvas and routing presses to it.</summary>
     protected internal override void OnDisabled() => UiSystem.Of(World).Unregister(this);
-
-    private static void SyncBelow(Transform t)
-    {
-        for (int cIndex = 0; cIndex < t.Children.Count; cIndex++)
-        {
-            var c = t.Children[cIndex];
-            if (c.SceneObject.IsDestroyed) continue;
-            c.SceneObject.Get<LayoutRect>()?.Sync();
-            SyncBelow(c);
-        }
-    }
 
     private static void SetIfChanged(LayoutRect rt, Vector2 size)
     {

@@ -210,7 +210,8 @@ public sealed class LayoutRect : Component
         SyncBelow(Transform);
     }
 
-    private static void SyncBelow(Transform t)
+    /// <summary>Brings every rectangle below <paramref name="t"/> in line with its anchors, depth first.</summary>
+    internal static void SyncBelow(Transform t)
     {
         for (int cIndex = 0; cIndex < t.Children.Count; cIndex++)
         {
