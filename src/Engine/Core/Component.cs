@@ -21,7 +21,6 @@ public abstract class Component : EngineObject
     private bool _enabled = true;
     internal bool EnabledNotified;
     internal HandlerMask Handlers;
-    internal int FrameEnteredPending = -1;
 
     /// <summary>The object this component is attached to.</summary>
     public SceneObject SceneObject => _sceneObject ?? throw new InvalidOperationException("The component is not attached to a scene object.");
@@ -75,7 +74,6 @@ public abstract class Component : EngineObject
         EnabledNotified = false;
         IsDestroyed = false;
         IsDestroyPending = false;
-        FrameEnteredPending = -1;
         OnClonedInternal();
     }
 

@@ -103,12 +103,6 @@ public sealed class SceneObject : EngineObject
         return null;
     }
 
-    /// <summary>True and the component when this object has one of kind T.</summary>
-    public bool TryGet<T>(out T component) where T : class
-    {
-        component = Get<T>()!;
-        return component is not null;
-    }
 
     /// <summary>Every component of kind T on this object.</summary>
     public List<T> GetAll<T>() where T : class

@@ -1,5 +1,4 @@
 using Engine.Core;
-using Engine.Platform;
 
 /// <summary>
 /// Registers the game's scenes and object templates with a world. Each area of the scene is built
@@ -17,9 +16,6 @@ public static class GameScenes
         world.Scenes.Register(DefaultScene, BuildHarbor);
         PlaceholderScene.Register(world);
     }
-
-    /// <summary>True when the run asked for the developer tools (<see cref="RunSettings.Dev"/>).</summary>
-    public static bool DevToolsWanted(World world) => world.GetService<RunSettings>()?.Dev ?? false;
 
     private static void BuildHarbor(World world) => HarborScene.Build(world);
 }
