@@ -54,12 +54,20 @@ public static class DesktopHost
         }
 
         SceneRenderer? renderer = null;
+        GlComputeDevice? compute = null;
+        var drawQueue = IndirectDrawQueue.Of(world);
+        bool instancingBefore = drawQueue.Supported;
         try
         {
             FitToMonitor(settings);
             Raylib.SetWindowMinSize(120, 200);
             Raylib.SetTargetFPS(60);
             renderer = new SceneRenderer(FontPath("DejaVuSans.ttf"), FontPath("DejaVuSans-Bold.ttf"));
+            // Compute kernels and instanced drawing run on the window's own context when it can.
+            var gl = GlLoader.TryLoad(out var loaderProblem);
+            compute = GlComputeDevice.Start(world, gl, loaderProblem);
+            drawQueue.Supported = compute is not null;
+            if (compute is not null) renderer.Instanced = new InstancedDrawer(compute.Gl);
 
             var screen = Screen.Of(world);
             screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
@@ -80,6 +88,8 @@ public static class DesktopHost
             if (capture is not null && ReferenceEquals(capture.FrameSource, renderer)) capture.FrameSource = null;
             if (world.Input.Source is WindowInput) world.Input.Source = null;
             renderer?.Dispose();
+            compute?.Lose();
+            drawQueue.Supported = instancingBefore;
             Raylib.CloseWindow();
         }
     }

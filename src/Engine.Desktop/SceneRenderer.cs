@@ -30,6 +30,9 @@ internal sealed unsafe class SceneRenderer : IWorldSystem, IFrameSource, IDispos
     private int _height;
     private bool _disposed;
 
+    /// <summary>Draws the frame's indirect instanced draws among the opaque surfaces; null where the context cannot.</summary>
+    public InstancedDrawer? Instanced { get; set; }
+
     public SceneRenderer(string? regularFont, string? boldFont)
     {
         _regular = FontAtlas.Load(regularFont);
@@ -82,6 +85,7 @@ internal sealed unsafe class SceneRenderer : IWorldSystem, IFrameSource, IDispos
     {
         if (_disposed) return;
         _disposed = true;
+        Instanced?.Dispose();
         _gpu.Dispose();
         if (!ReferenceEquals(_bold, _regular)) _bold.Dispose();
         _regular.Dispose();
@@ -157,6 +161,7 @@ internal sealed unsafe class SceneRenderer : IWorldSystem, IFrameSource, IDispos
                 DrawPart(parts[s], mat, model);
             }
         }
+        Instanced?.Draw(world, camera);
         foreach (var lr in lines) DrawLine(lr, camera);
 
         if (transparent.Count > 0)

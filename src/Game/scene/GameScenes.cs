@@ -15,6 +15,7 @@ public static class GameScenes
         ArgumentNullException.ThrowIfNull(world);
         world.Scenes.Register(DefaultScene, BuildHarbor);
         PlaceholderScene.Register(world);
+        SchoolsScene.Register(world);
     }
 
     private static void BuildHarbor(World world) => HarborScene.Build(world);
