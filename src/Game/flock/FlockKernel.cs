@@ -47,7 +47,20 @@ public sealed class FlockKernel : CpuKernel
         // Threads at or past "fishesCount" (the last group's spare ones) write nothing.
         int threads = groupsX * FishFlockController.GROUP_SIZE;
         int count = Math.Min(input.count, threads);
-        for (int i = 0; i < count; i++) Step(i, in input, context);
+        if (count <= 0) return;
+        // Every thread reads only the start-of-dispatch copy and writes only its own record, so thread
+        // groups may run side by side, as on a GPU, with the same result as one after the other.
+        int groups = (count + FishFlockController.GROUP_SIZE - 1) / FishFlockController.GROUP_SIZE;
+        if (groups == 1)
+        {
+            for (int i = 0; i < count; i++) Step(i, in input, context);
+            return;
+        }
+        Parallel.For(0, groups, g =>
+        {
+            int end = Math.Min(count, (g + 1) * FishFlockController.GROUP_SIZE);
+            for (int i = g * FishFlockController.GROUP_SIZE; i < end; i++) Step(i, in input, context);
+        });
     }
 
     private static void Step(int i, in KernelInput input, CpuKernelContext context)
@@ -84,15 +97,22 @@ public sealed class FlockKernel : CpuKernel
         var sep = Vector3.Zero;
         var align = Vector3.Zero;
         var cohesion = input.target;
+        // Fish clearly outside the radius are passed over on the squared distance alone; the bound lies a
+        // little above the squared radius, so every fish the exact rule (√d² < radius) accepts gets through.
+        float bound = radius > 0f ? MathF.Max(radius * radius * (1f + 1e-5f), 1e-30f) : -1f;
+        float px = p.X, py = p.Y, pz = p.Z;
         for (int k = 0; k < school.Length; k++)
         {
             if (k == i) continue;
-            var q = school[k].position;
+            ref readonly var other = ref school[k];
+            float dx = px - other.position.X, dy = py - other.position.Y, dz = pz - other.position.Z;
+            if (!((dx * dx + dy * dy) + dz * dz <= bound)) continue;
+            var q = other.position;
             var d = p - q;
             float len = FlockPass.VecMag(d);
             if (!(len < radius)) continue;
             sep += FlockPass.Separation(d, len, radius);
-            align += school[k].velocity;
+            align += other.velocity;
             cohesion += q;
             n++;
             if (n > MaxNeighbours) break;
