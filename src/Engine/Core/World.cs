@@ -23,7 +23,7 @@ namespace Engine.Core;
 /// <item>deferred and due delayed destructions, then a requested scene load.</item>
 /// </list>
 /// </summary>
-public sealed class World : IDisposable
+public sealed partial class World : IDisposable
 {
     [ThreadStatic]
     private static World? _current;
@@ -333,6 +333,11 @@ public sealed class World : IDisposable
     {
         if (HasQuit) return;
         _current = this;
+        if (Paused)
+        {
+            RunPausedFrame(realDeltaSeconds);
+            return;
+        }
         Time.BeginFrame(realDeltaSeconds);
 
         // 1. Physics steps to catch up with game time.
@@ -544,6 +549,7 @@ public sealed class World : IDisposable
                     case SystemPhase.AfterInput: s.OnAfterInput(this); break;
                     case SystemPhase.Draw: s.OnDraw(this); break;
                     case SystemPhase.FrameEnd: s.OnFrameEnd(this); break;
+                    case SystemPhase.PausedInput: s.OnPausedInput(this); break;
                 }
             }
             catch (Exception ex)
@@ -558,5 +564,6 @@ public sealed class World : IDisposable
         AfterInput,
         Draw,
         FrameEnd,
+        PausedInput,
     }
 }
