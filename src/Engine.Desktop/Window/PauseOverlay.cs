@@ -14,15 +14,25 @@ internal sealed class PauseOverlay : IDisposable
 
     public PauseOverlay(string? fontPath) => _fontPath = fontPath;
 
-    /// <summary>Draws the veil over <paramref name="area"/> (window pixels).</summary>
+    /// <summary>Draws the veil over the game's drawing area, <paramref name="area"/>, which the GL viewport covers.</summary>
     public void Draw(Viewport area)
     {
-        Raylib.DrawRectangle(area.X, area.Y, area.Width, area.Height, new Color(8, 24, 40, 150));
+        // The frame's drawing leaves its own matrices behind: back to top-left pixel space of the area.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.LoadIdentity();
+        Rlgl.Ortho(0, area.Width, area.Height, 0, 0, 1);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.DisableDepthTest();
+        area = area with { X = 0, Y = 0 };
+        Raylib.DrawRectangle(0, 0, area.Width, area.Height, new Color(8, 24, 40, 150));
         var font = Font();
         float title = MathF.Max(20f, area.Width * 0.12f);
         float hint = MathF.Max(12f, area.Width * 0.045f);
         Centre(font, Title, title, area, area.Y + area.Height * 0.42f);
         Centre(font, Hint, hint, area, area.Y + area.Height * 0.42f + title * 1.3f);
+        Rlgl.DrawRenderBatchActive();
     }
 
     public void Dispose()
