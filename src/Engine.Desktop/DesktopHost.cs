@@ -56,6 +56,8 @@ public static class DesktopHost
         SceneRenderer? renderer = null;
         try
         {
+            // Escape is the game's key (a phone's back button), not a way to close the window; the close button still quits.
+            Raylib.SetExitKey(KeyboardKey.Null);
             FitToMonitor(settings);
             Raylib.SetWindowMinSize(120, 200);
             Raylib.SetTargetFPS(60);
