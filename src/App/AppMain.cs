@@ -194,6 +194,7 @@ internal static class AppMain
                 ? HeadlessHost.Run(world, settings, sceneName)
                 : Program.RunWindowed(world, settings, sceneName);
             log.Info($"Stopped after {result.Frames} frames, {result.GameTime:0.###} s of game time.");
+            GameScenes.EndRun(world);
 
             if (settings.SummaryPath is { } summaryPath)
             {

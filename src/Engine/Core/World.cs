@@ -12,13 +12,16 @@ namespace Engine.Core;
 /// One running game: the scene objects, the clock, the services, and the frame loop. Everything on it
 /// runs on the thread that created it (the main thread). A frame, driven by <see cref="RunFrame"/>:
 /// <list type="number">
-/// <item>physics steps (0.02 s each) to catch up with game time: physics-step handlers, the simulation, trigger reports;</item>
+/// <item>physics steps (0.02 s each) to catch up with game time; each step runs the first-frame handlers still
+/// pending (also those of components created by an earlier step), then the physics-step handlers, the simulation
+/// and the trigger reports;</item>
 /// <item>input sampling, then systems' input hooks (UI routing);</item>
-/// <item>first-frame handlers of components that have not had theirs;</item>
+/// <item>first-frame handlers of components that have not had theirs (those created since the last step);</item>
 /// <item>per-frame handlers;</item>
-/// <item>due delayed calls, then routines waiting for a frame or for seconds;</item>
+/// <item>due delayed calls, then routines waiting for a frame or for seconds (delayed calls always come first);</item>
 /// <item>after-frame handlers;</item>
-/// <item>drawing: debug shapes and immediate-mode GUI are collected, then systems draw;</item>
+/// <item>drawing: debug shapes are collected (while shown), then immediate-mode GUI, then systems draw (the 3D
+/// scene, UI canvases, the GUI labels and the debug shapes on top);</item>
 /// <item>routines waiting for the end of the frame, then systems' frame-end hooks (capture);</item>
 /// <item>deferred and due delayed destructions, then a requested scene load.</item>
 /// </list>
@@ -343,6 +346,8 @@ public sealed class World : IDisposable
             Time.InPhysicsStep = true;
             try
             {
+                // A component created with the scene, or by the previous step, gets this step too.
+                Lifecycle.RunFirstFrame();
                 Lifecycle.RunPhysicsStep();
                 Physics.Step(step);
             }
