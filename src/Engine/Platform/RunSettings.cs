@@ -40,11 +40,23 @@ public sealed record RunSettings
     /// <summary>JSON file describing the end state, written after the last frame; <c>null</c> for none.</summary>
     public string? SummaryPath { get; init; }
 
+    /// <summary>A bot plays the game through the pointer (attract mode in a window, soak test headless).</summary>
+    public bool Autoplay { get; init; }
+
+    /// <summary>Print <c>save key=value</c> on standard output after each durable write of the store.</summary>
+    public bool TraceSaves { get; init; }
+
     /// <summary>Window client width in pixels (portrait by default).</summary>
     public int WindowWidth { get; init; } = DefaultWindowWidth;
 
     /// <summary>Window client height in pixels.</summary>
     public int WindowHeight { get; init; } = DefaultWindowHeight;
+
+    /// <summary>
+    /// True when the window size was asked for explicitly (the command line's --window): the size and
+    /// full-screen state kept from earlier runs are then neither used nor overwritten.
+    /// </summary>
+    public bool WindowSizeGiven { get; init; }
 
     /// <summary>Add the developer tools to the scene.</summary>
     public bool Dev { get; init; }
