@@ -46,7 +46,8 @@ public static class DesktopHost
 
         var (width, height) = WindowSize(settings);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        // No multisampling on the window itself: the scene's sample count is chosen once the renderer is known.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(width, height, world.Platform.ProductName);
         if (!Raylib.IsWindowReady())
         {
@@ -58,8 +59,8 @@ public static class DesktopHost
         {
             FitToMonitor(settings);
             Raylib.SetWindowMinSize(120, 200);
-            Raylib.SetTargetFPS(60);
-            renderer = new SceneRenderer(FontPath("DejaVuSans.ttf"), FontPath("DejaVuSans-Bold.ttf"));
+            Raylib.SetTargetFPS(settings.Profile ? 0 : 60);
+            renderer = new SceneRenderer(FontPath("DejaVuSans.ttf"), FontPath("DejaVuSans-Bold.ttf"), ChooseMultisampling(world, settings));
 
             var screen = Screen.Of(world);
             screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
@@ -82,6 +83,21 @@ public static class DesktopHost
             renderer?.Dispose();
             Raylib.CloseWindow();
         }
+    }
+
+    /// <summary>Decides the scene's multisampling from the settings and the GL renderer and logs the choice once.</summary>
+    private static MultisampleTarget? ChooseMultisampling(World world, RunSettings settings)
+    {
+        var gl = GlEntryPoints.TryGet();
+        if (gl is null)
+        {
+            world.Log.Info("Multisampling: off (the GL functions of the window could not be loaded).");
+            return null;
+        }
+        string rendererName = GlEntryPoints.RendererName(gl);
+        var choice = MultisampleChoice.Decide(settings.Msaa, rendererName, MultisampleTarget.MaxSamples(gl));
+        world.Log.Info($"Multisampling: {choice.Reason}.");
+        return choice.Samples >= 2 ? new MultisampleTarget(gl, choice.Samples) : null;
     }
 
     /// <summary>The window size: the settings' size, portrait 450 × 800 by default.</summary>

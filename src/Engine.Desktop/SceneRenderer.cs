@@ -26,12 +26,14 @@ internal sealed unsafe class SceneRenderer : IWorldSystem, IFrameSource, IDispos
     private readonly Dictionary<string, int> _locations = new(StringComparer.Ordinal);
     private readonly HashSet<string> _floatNames = new(StringComparer.Ordinal) { "_WobbleX", "_WobbleZ" };
     private readonly HashSet<string> _vectorNames = new(StringComparer.Ordinal);
+    private readonly MultisampleTarget? _multisample;
     private int _width;
     private int _height;
     private bool _disposed;
 
-    public SceneRenderer(string? regularFont, string? boldFont)
+    public SceneRenderer(string? regularFont, string? boldFont, MultisampleTarget? multisample = null)
     {
+        _multisample = multisample;
         _regular = FontAtlas.Load(regularFont);
         _bold = boldFont is null ? _regular : FontAtlas.Load(boldFont);
         _shader = Raylib.LoadShaderFromMemory(ShaderSources.SceneVertex, ShaderSources.SceneFragment);
@@ -86,6 +88,7 @@ internal sealed unsafe class SceneRenderer : IWorldSystem, IFrameSource, IDispos
         if (!ReferenceEquals(_bold, _regular)) _bold.Dispose();
         _regular.Dispose();
         Raylib.UnloadShader(_shader);
+        _multisample?.Dispose();
     }
 
     private void Render(World world)
@@ -95,16 +98,33 @@ internal sealed unsafe class SceneRenderer : IWorldSystem, IFrameSource, IDispos
         _width = screen.Width;
         _height = screen.Height;
         var camera = Camera.Main(world);
+        // Everything that is depth-tested against the scene goes into the multisampled target, when there
+        // is one; it is then resolved into the window, and the flat layers are drawn over it.
+        bool multisampled = _multisample is not null && _multisample.Begin(_width, _height);
         Raylib.ClearBackground(Convert.ToRaylib(camera?.ClearColor ?? new EColor(0.12f, 0.14f, 0.18f)));
         if (camera is not null) DrawScene(world, camera);
 
         var ui = world.GetSystem<UiSystem>();
-        if (ui is not null)
+        var passes = ui?.DrawList.Passes;
+        if (passes is not null)
         {
-            foreach (var pass in ui.DrawList.Passes) DrawCanvas(pass, camera);
+            for (int i = 0; i < passes.Count; i++)
+            {
+                if (passes[i].Canvas.RenderMode == CanvasRenderMode.WorldSpace) DrawCanvas(passes[i], camera);
+            }
+        }
+        if (world.Debug.Visible && camera is not null) DrawDebug(world.Debug, camera);
+        Rlgl.DrawRenderBatchActive();
+        if (multisampled) _multisample!.Resolve();
+
+        if (passes is not null)
+        {
+            for (int i = 0; i < passes.Count; i++)
+            {
+                if (passes[i].Canvas.RenderMode != CanvasRenderMode.WorldSpace) DrawCanvas(passes[i], camera);
+            }
         }
         DrawGui(world.Gui);
-        if (world.Debug.Visible && camera is not null) DrawDebug(world.Debug, camera);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthTest();
     }
