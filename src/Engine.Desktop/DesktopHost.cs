@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Engine.Core;
 using Engine.Platform;
+using Engine.Profiling;
 using Engine.Rendering;
 using Engine.UI;
 using Raylib_cs;
@@ -20,6 +21,9 @@ namespace Engine.Desktop;
 public static class DesktopHost
 {
     private const float ReplayFrameTime = 1f / 60f;
+
+    /// <summary>Shortest real time between frames without --profile: 60 frames per second at most.</summary>
+    private const double CappedFrameSeconds = 1.0 / 60.0;
 
     /// <summary>Runs the world and returns the process exit code: 0 after a normal end, 1 when no window can be opened (the reason is written to standard error).</summary>
     public static int Run(World world, RunSettings settings, string sceneName)
@@ -59,13 +63,16 @@ public static class DesktopHost
         {
             FitToMonitor(settings);
             Raylib.SetWindowMinSize(120, 200);
-            Raylib.SetTargetFPS(settings.Profile ? 0 : 60);
+            // The frame cap is applied by the loop, after the present, so the present can be timed without it.
+            Raylib.SetTargetFPS(0);
             renderer = new SceneRenderer(FontPath("DejaVuSans.ttf"), FontPath("DejaVuSans-Bold.ttf"), ChooseMultisampling(world, settings));
 
             var screen = Screen.Of(world);
             screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             UiSystem.Of(world);
             CameraDirector.Of(world);
+            DrawList.Of(world);
+            world.Profiler ??= new FrameProfiler(keepAll: settings.Profile);
             var capture = ScreenCapture.Of(world);
             capture.FrameSource = renderer;
             world.AddSystem(renderer);
@@ -111,6 +118,7 @@ public static class DesktopHost
         double start = world.Time.Now;
         var frameTimes = new List<double>();
         var clock = Stopwatch.StartNew();
+        double frameStart = 0;
         bool quit = false;
         bool shotWritten = false;
         while (true)
@@ -136,11 +144,20 @@ public static class DesktopHost
                 // The back buffer still holds this frame until it is shown.
                 shotWritten = WriteScreenshot(world, renderer, shot);
             }
+            long presentStart = FrameProfiler.Now;
             Raylib.EndDrawing();
+            world.Profiler?.AddSince(FramePhase.Present, presentStart);
+            if (!settings.Profile)
+            {
+                double left = CappedFrameSeconds - (clock.Elapsed.TotalSeconds - frameStart);
+                if (left > 0) Raylib.WaitTime(left);
+            }
 
             double now = clock.Elapsed.TotalSeconds;
+            frameStart = now;
             frameTimes.Add(now);
         }
+        world.Profiler?.Flush();
         if (!shotWritten && settings.ScreenshotPath is { } path && frames > 0)
         {
             world.Log.Warning($"No frame was drawn after the last limit check; the screenshot '{path}' was not written.");
