@@ -16,6 +16,8 @@ internal sealed class MultisampleTarget : IDisposable
     private uint _depth;
     private int _width;
     private int _height;
+    private int _viewX, _viewY, _viewWidth, _viewHeight;
+    private bool _scissor;
 
     public MultisampleTarget(GL gl, int samples)
     {
@@ -27,9 +29,10 @@ internal sealed class MultisampleTarget : IDisposable
     public int Samples { get; }
 
     /// <summary>
-    /// Binds the target for drawing at <paramref name="width"/> × <paramref name="height"/> pixels,
-    /// (re)creating its buffers when the size changed. False when the driver refused the target; the
-    /// window's framebuffer stays bound then.
+    /// Binds the target for drawing at <paramref name="width"/> × <paramref name="height"/> pixels (the
+    /// game's area), (re)creating its buffers when the size changed. The window's current viewport (the
+    /// game's area within the window) is remembered for <see cref="Resolve"/>; drawing into the target uses
+    /// all of it. False when the driver refused the target; the window's framebuffer stays bound then.
     /// </summary>
     public bool Begin(int width, int height)
     {
@@ -39,17 +42,25 @@ internal sealed class MultisampleTarget : IDisposable
             Release();
             if (!Create(width, height)) return false;
         }
+        Span<int> viewport = stackalloc int[4];
+        _gl.GetInteger(GetPName.Viewport, viewport);
+        (_viewX, _viewY, _viewWidth, _viewHeight) = (viewport[0], viewport[1], viewport[2], viewport[3]);
+        _scissor = _gl.IsEnabled(EnableCap.ScissorTest);
         _gl.BindFramebuffer(FramebufferTarget.Framebuffer, _framebuffer);
+        _gl.Disable(EnableCap.ScissorTest);
+        _gl.Viewport(0, 0, (uint)width, (uint)height);
         return true;
     }
 
-    /// <summary>Resolves the drawn samples into the window's framebuffer and binds it again for what follows.</summary>
+    /// <summary>Resolves the drawn samples into the game's area of the window and binds the window again, as it was.</summary>
     public void Resolve()
     {
         _gl.BindFramebuffer(FramebufferTarget.ReadFramebuffer, _framebuffer);
         _gl.BindFramebuffer(FramebufferTarget.DrawFramebuffer, 0);
-        _gl.BlitFramebuffer(0, 0, _width, _height, 0, 0, _width, _height, (uint)ClearBufferMask.ColorBufferBit, BlitFramebufferFilter.Nearest);
+        _gl.BlitFramebuffer(0, 0, _width, _height, _viewX, _viewY, _viewX + _viewWidth, _viewY + _viewHeight, (uint)ClearBufferMask.ColorBufferBit, BlitFramebufferFilter.Nearest);
         _gl.BindFramebuffer(FramebufferTarget.Framebuffer, 0);
+        _gl.Viewport(_viewX, _viewY, (uint)_viewWidth, (uint)_viewHeight);
+        if (_scissor) _gl.Enable(EnableCap.ScissorTest);
     }
 
     /// <summary>The largest sample count the context offers for renderbuffers.</summary>

@@ -12,18 +12,21 @@ namespace Engine.Core;
 /// One running game: the scene objects, the clock, the services, and the frame loop. Everything on it
 /// runs on the thread that created it (the main thread). A frame, driven by <see cref="RunFrame"/>:
 /// <list type="number">
-/// <item>physics steps (0.02 s each) to catch up with game time: physics-step handlers, the simulation, trigger reports;</item>
+/// <item>physics steps (0.02 s each) to catch up with game time; each step runs the first-frame handlers still
+/// pending (also those of components created by an earlier step), then the physics-step handlers, the simulation
+/// and the trigger reports;</item>
 /// <item>input sampling, then systems' input hooks (UI routing);</item>
-/// <item>first-frame handlers of components that have not had theirs;</item>
+/// <item>first-frame handlers of components that have not had theirs (those created since the last step);</item>
 /// <item>per-frame handlers;</item>
-/// <item>due delayed calls, then routines waiting for a frame or for seconds;</item>
+/// <item>due delayed calls, then routines waiting for a frame or for seconds (delayed calls always come first);</item>
 /// <item>after-frame handlers;</item>
-/// <item>drawing: debug shapes and immediate-mode GUI are collected, then systems draw;</item>
+/// <item>drawing: debug shapes are collected (while shown), then immediate-mode GUI, then systems draw (the 3D
+/// scene, UI canvases, the GUI labels and the debug shapes on top);</item>
 /// <item>routines waiting for the end of the frame, then systems' frame-end hooks (capture);</item>
 /// <item>deferred and due delayed destructions, then a requested scene load.</item>
 /// </list>
 /// </summary>
-public sealed class World : IDisposable
+public sealed partial class World : IDisposable
 {
     [ThreadStatic]
     private static World? _current;
@@ -336,6 +339,11 @@ public sealed class World : IDisposable
     {
         if (HasQuit) return;
         _current = this;
+        if (Paused)
+        {
+            RunPausedFrame(realDeltaSeconds);
+            return;
+        }
         var profiler = Profiler;
         profiler?.BeginFrame();
         long mark = profiler is null ? 0 : Engine.Profiling.FrameProfiler.Now;
@@ -349,6 +357,8 @@ public sealed class World : IDisposable
             Time.InPhysicsStep = true;
             try
             {
+                // A component created with the scene, or by the previous step, gets this step too.
+                Lifecycle.RunFirstFrame();
                 Lifecycle.RunPhysicsStep();
                 Physics.Step(step);
             }
@@ -571,6 +581,7 @@ public sealed class World : IDisposable
                         break;
                     case SystemPhase.Draw: s.OnDraw(this); break;
                     case SystemPhase.FrameEnd: s.OnFrameEnd(this); break;
+                    case SystemPhase.PausedInput: s.OnPausedInput(this); break;
                 }
             }
             catch (Exception ex)
@@ -585,5 +596,6 @@ public sealed class World : IDisposable
         AfterInput,
         Draw,
         FrameEnd,
+        PausedInput,
     }
 }
