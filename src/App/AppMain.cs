@@ -127,6 +127,7 @@ internal static class AppMain
             }
             GameScenes.Register(world);
             GameSummary.Register(world, summary);
+            Engine.Audio.AudioService.ReportTo(world, summary);
             string sceneName = settings.Scene ?? GameScenes.DefaultScene;
             if (!world.Scenes.Contains(sceneName))
             {
@@ -147,6 +148,7 @@ internal static class AppMain
                 ? HeadlessHost.Run(world, settings, sceneName)
                 : Program.RunWindowed(world, settings, sceneName);
             log.Info($"Stopped after {result.Frames} frames, {result.GameTime:0.###} s of game time.");
+            GameScenes.EndRun(world);
 
             if (settings.SummaryPath is { } summaryPath)
             {

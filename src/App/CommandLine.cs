@@ -98,7 +98,7 @@ internal static class CommandLine
                 case "--window":
                     if (TakeValue(args, ref i, inline, name, out string? size, out error))
                     {
-                        if (TryWindowSize(size, out int w, out int h)) s = s with { WindowWidth = w, WindowHeight = h };
+                        if (TryWindowSize(size, out int w, out int h)) s = s with { WindowWidth = w, WindowHeight = h, WindowSizeGiven = true };
                         else error = $"--window needs a size WxH in pixels (each 64 to 16384), not '{size}'.";
                     }
                     break;

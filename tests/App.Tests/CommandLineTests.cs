@@ -17,9 +17,9 @@ public class CommandLineTests
         },
         {
             new[] { "--replay", "r.txt", "--screenshot", "s.png", "--summary", "s.json", "--window", "540x960" },
-            new RunSettings { ReplayPath = "r.txt", ScreenshotPath = "s.png", SummaryPath = "s.json", WindowWidth = 540, WindowHeight = 960 }
+            new RunSettings { ReplayPath = "r.txt", ScreenshotPath = "s.png", SummaryPath = "s.json", WindowWidth = 540, WindowHeight = 960, WindowSizeGiven = true }
         },
-        { new[] { "--frames=30", "--window=300X500" }, new RunSettings { Frames = 30, WindowWidth = 300, WindowHeight = 500 } },
+        { new[] { "--frames=30", "--window=300X500" }, new RunSettings { Frames = 30, WindowWidth = 300, WindowHeight = 500, WindowSizeGiven = true } },
         { new[] { "--frames", "5", "--frames", "9" }, new RunSettings { Frames = 9 } },
         { new[] { "--scene", "Placeholder" }, new RunSettings { Scene = "Placeholder" } },
     };

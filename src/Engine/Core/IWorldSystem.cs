@@ -25,6 +25,14 @@ public interface IWorldSystem
     {
     }
 
+    /// <summary>
+    /// Called instead of <see cref="OnAfterInput"/> in a paused frame, right after input has been sampled
+    /// (see <see cref="World.Paused"/>); the one place that may end the pause.
+    /// </summary>
+    void OnPausedInput(World world)
+    {
+    }
+
     /// <summary>Called after a scene has been built.</summary>
     void OnSceneLoaded(World world, string sceneName)
     {

@@ -26,7 +26,7 @@ namespace Engine.Core;
 /// <item>deferred and due delayed destructions, then a requested scene load.</item>
 /// </list>
 /// </summary>
-public sealed class World : IDisposable
+public sealed partial class World : IDisposable
 {
     [ThreadStatic]
     private static World? _current;
@@ -336,6 +336,11 @@ public sealed class World : IDisposable
     {
         if (HasQuit) return;
         _current = this;
+        if (Paused)
+        {
+            RunPausedFrame(realDeltaSeconds);
+            return;
+        }
         Time.BeginFrame(realDeltaSeconds);
 
         // 1. Physics steps to catch up with game time.
@@ -549,6 +554,7 @@ public sealed class World : IDisposable
                     case SystemPhase.AfterInput: s.OnAfterInput(this); break;
                     case SystemPhase.Draw: s.OnDraw(this); break;
                     case SystemPhase.FrameEnd: s.OnFrameEnd(this); break;
+                    case SystemPhase.PausedInput: s.OnPausedInput(this); break;
                 }
             }
             catch (Exception ex)
@@ -563,5 +569,6 @@ public sealed class World : IDisposable
         AfterInput,
         Draw,
         FrameEnd,
+        PausedInput,
     }
 }

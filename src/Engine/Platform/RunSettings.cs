@@ -46,6 +46,12 @@ public sealed record RunSettings
     /// <summary>Window client height in pixels.</summary>
     public int WindowHeight { get; init; } = DefaultWindowHeight;
 
+    /// <summary>
+    /// True when the window size was asked for explicitly (the command line's --window): the size and
+    /// full-screen state kept from earlier runs are then neither used nor overwritten.
+    /// </summary>
+    public bool WindowSizeGiven { get; init; }
+
     /// <summary>Add the developer tools to the scene.</summary>
     public bool Dev { get; init; }
 

@@ -61,6 +61,13 @@ public sealed class Mesh
     /// <summary>Rises with every change; the back end re-uploads when it differs from what it holds.</summary>
     public int Version { get; private set; }
 
+    /// <summary>
+    /// Rises with every <see cref="MarkVerticesChanged"/>: positions or normals moved in place while the
+    /// vertex count, indices, texture coordinates and colours stayed. The back end then rewrites only those
+    /// two streams of the copy it holds instead of uploading the mesh again.
+    /// </summary>
+    public int VertexVersion { get; private set; }
+
     /// <summary>Number of indices of <paramref name="subMesh"/>.</summary>
     public int GetIndexCount(int subMesh) => SubMeshes[subMesh].IndexCount;
 
@@ -86,6 +93,17 @@ public sealed class Mesh
     public void MarkChanged()
     {
         Version++;
+        RecalculateBounds();
+    }
+
+    /// <summary>
+    /// Signals that <see cref="Vertices"/> and <see cref="Normals"/> were rewritten in place, with the same
+    /// lengths and the same triangles (a mesh deformed every frame); also refreshes <see cref="Bounds"/>.
+    /// Cheaper for the back end than <see cref="MarkChanged"/>. Main thread, before the drawing phase.
+    /// </summary>
+    public void MarkVerticesChanged()
+    {
+        VertexVersion++;
         RecalculateBounds();
     }
 
