@@ -25,6 +25,7 @@ public class CommandLineTests
         { new[] { "--msaa", "0", "--profile" }, new RunSettings { Msaa = 0, Profile = true } },
         { new[] { "--msaa=4" }, new RunSettings { Msaa = 4 } },
         { new[] { "--msaa", "2" }, new RunSettings { Msaa = 2 } },
+        { new[] { "--fixed-dt", "0.0001", "--autoplay", "--trace-saves" }, new RunSettings { FixedDt = 0.0001f, Autoplay = true, TraceSaves = true } },
     };
 
     [Theory]
@@ -50,6 +51,10 @@ public class CommandLineTests
     [InlineData("--seconds", "1e99")]
     [InlineData("--fixed-dt", "2")]
     [InlineData("--fixed-dt", "abc")]
+    [InlineData("--fixed-dt", "1e-30")]
+    [InlineData("--fixed-dt", "0.00009")]
+    [InlineData("--autoplay=yes")]
+    [InlineData("--trace-saves=1")]
     [InlineData("--seed", "12x")]
     [InlineData("--window", "450")]
     [InlineData("--window", "0x800")]

@@ -40,6 +40,12 @@ public sealed record RunSettings
     /// <summary>JSON file describing the end state, written after the last frame; <c>null</c> for none.</summary>
     public string? SummaryPath { get; init; }
 
+    /// <summary>A bot plays the game through the pointer (attract mode in a window, soak test headless).</summary>
+    public bool Autoplay { get; init; }
+
+    /// <summary>Print <c>save key=value</c> on standard output after each durable write of the store.</summary>
+    public bool TraceSaves { get; init; }
+
     /// <summary>Window client width in pixels (portrait by default).</summary>
     public int WindowWidth { get; init; } = DefaultWindowWidth;
 
