@@ -16,6 +16,9 @@ public enum Key
     Space, Enter, Escape, Tab, Backspace, LeftShift, RightShift, LeftControl, RightControl,
     F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
 
+    /// <summary>The Pause (Break) key.</summary>
+    Pause,
+
     /// <summary>The key that types + (the = key of the main keyboard, or the keypad's +); "+" in replays.</summary>
     Plus,
 

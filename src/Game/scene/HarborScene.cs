@@ -4,10 +4,12 @@ using Engine.Mathematics;
 using Engine.Rendering;
 
 /// <summary>
-/// The playable scene "Harbor": the island with the player character, the sea and water camera, the
-/// HUD canvas with the joystick and the bag display. Built in an order that puts every reference in
-/// place before the components that read it are created: stats, HUD and bag first, then the cameras,
-/// then the character (whose creation makes the joystick), then the land camera's follow.
+/// The playable scene "Harbor": the island with the player character, the sea with the water camera
+/// and the landing spot, the zones of the fishing loop, and the HUD canvas with the counters, the
+/// joystick and the bag display. Built in an order that puts every reference in place before the
+/// components that read it are created: the HUD first (it loads the stats and the stocks), then the
+/// sale flight and the bag, the shop switch, the character (whose creation makes the joystick), and
+/// last the land camera, whose follow measures its offset from the character's land pose.
 /// </summary>
 public static class HarborScene
 {
@@ -25,7 +27,8 @@ public static class HarborScene
         Camera MainCamera,
         CameraFollow CameraFollow,
         BuildController BuildController,
-        JoyStickPanel JoyStick);
+        JoyStickPanel JoyStick,
+        BeiSaiEr Sale);
 
     [ThreadStatic]
     private static Parts? _lastBuilt;
@@ -45,9 +48,6 @@ public static class HarborScene
         lighting.FogStart = 45f;
         lighting.FogEnd = 160f;
 
-        // The stats are loaded before anything reads them, as the HUD does when it is created.
-        GameData.Instance.Init();
-
         var hud = HudScene.Build(world);
         var land = LandScene.Build(world);
         var water = WaterScene.Build(world);
@@ -61,6 +61,21 @@ public static class HarborScene
         mainCamera.ClearColor = Color.FromHex(0x9FDcF7);
 
         var player = PlayerFigure.Build(world, land.Arrow);
+        // The land camera's follow is attached now (its object is still inactive) so that the HUD finds it.
+        var follow = land.LandCamera.Add<CameraFollow>();
+        follow.target = player.Player.Transform;
+
+        // The HUD comes first: it loads the stats and the stocks that everything after it reads.
+        var panel = hud.Panel;
+        panel.Arrow = land.Arrow;
+        panel.LandCamera = land.LandCamera;
+        panel.WaterCamera = water.WaterCamera;
+        panel.SceneObject.SetActive(true);
+
+        var sale = world.CreateObject("BeiSaiEr").Add<BeiSaiEr>();
+        sale.Coin = world.Templates.Load(HarborTemplates.CoinToken);
+        sale.Fish = world.Templates.Load(HarborTemplates.FishToken);
+
         var bag = hud.Bag;
         bag.Wang = player.Nets;
         bag.ALLFish = player.FishModels;
@@ -82,15 +97,15 @@ public static class HarborScene
 
         player.Player.SetActive(true);
         var joystick = JoyStickPanel.GetJoyStickPanel(true, null);
-        joystick.IdleInput = () => KeyboardStick.Read(world.Input);
+        joystick.IdleInput = () => DesktopSteering.Read(world.Input);
 
         water.Driver.followTarget = player.Player.Transform;
         // Activated after the character has taken its land pose, so the offset is measured from it.
-        var follow = land.LandCamera.Add<CameraFollow>();
-        follow.target = player.Player.Transform;
         land.LandCamera.SetActive(true);
 
-        _lastBuilt = new Parts(land, water, hud, player, mainCamera, follow, build, joystick);
+        SoundScene.Build(world, hud.Canvas.Transform);
+
+        _lastBuilt = new Parts(land, water, hud, player, mainCamera, follow, build, joystick, sale);
         return _lastBuilt;
     }
 }

@@ -7,8 +7,9 @@ using static SceneArt;
 /// <summary>
 /// The island: a grass plateau ringed by sand whose shore lies just past where the character may walk
 /// (x from −13.63 to 8.71), cliffs down to the sea floor, invisible walls along the north and south
-/// shores, palms, rocks, a dock, a hut, the (hidden until opened) fish-to-coin shop, the guide arrow
-/// and the land camera.
+/// shores, palms, rocks, a dock, a hut, the (hidden until opened) fish-to-coin shop with its selling
+/// zone, the water's edge where the player jumps in, the coin gift on the path, the guide arrow and the
+/// land camera.
 /// </summary>
 public static class LandScene
 {
@@ -27,7 +28,26 @@ public static class LandScene
     /// <summary>The land camera's fixed view angle, Euler degrees.</summary>
     public static readonly Vector3 LandCameraEuler = new(36f, 0f, 0f);
 
-    public sealed record Parts(SceneObject Island, SceneObject LandCamera, SceneObject FishShop, SceneObject Arrow);
+    /// <summary>Centre of the water's edge zone, at the south shore by the dock.</summary>
+    public static readonly Vector3 WaterEdgePosition = new(-1.6f, GroundTop + 1f, -2.4f);
+
+    /// <summary>Where the coin gift stands on the path, between the start point and the water's edge.</summary>
+    public static readonly Vector3 CoinGiftPosition = new(-1.7f, GroundTop, 1.2f);
+
+    /// <summary>Where the shop stands when it is open.</summary>
+    public static readonly Vector3 ShopPosition = new(-1.7f, GroundTop, 12.2f);
+
+    /// <summary>Centre of the shop's selling zone, in front of its counter.</summary>
+    public static readonly Vector3 ShopZonePosition = ShopPosition + new Vector3(0f, 1f, -2.3f);
+
+    public sealed record Parts(
+        SceneObject Island,
+        SceneObject LandCamera,
+        SceneObject FishShop,
+        SceneObject Arrow,
+        CathfishTrigger WaterEdge,
+        CoinTrigger CoinGift,
+        FishToCoinActionTrigger ShopZone);
 
     /// <summary>Builds the island and the land camera; the camera's follow target is wired later.</summary>
     public static Parts Build(World world)
@@ -95,8 +115,11 @@ public static class LandScene
         Fence(world, props.Transform, new Vector3(1.2f, GroundTop, 5.2f), 5);
         Fence(world, props.Transform, new Vector3(-6.4f, GroundTop, 5.6f), 4);
 
-        var shop = FishShopBuilding(world, new Vector3(-1.7f, GroundTop, 12.2f));
+        var shop = FishShopBuilding(world, ShopPosition);
+        var shopZone = FishingZones.ShopZone(world, shop.Transform, ShopZonePosition, shop.Transform.Find("ShopBuilding")!.Find("Counter")!);
         var arrow = GuideArrow(world, new Vector3(-1.3f, GroundTop + 2.2f, -0.4f));
+        var waterEdge = FishingZones.WaterEdge(world, island.Transform, WaterEdgePosition);
+        var coinGift = FishingZones.CoinGift(world, CoinGiftPosition);
 
         // Left inactive: the scene activates it once its follow target is wired.
         var landCamera = world.CreateObject("LandCamera");
@@ -105,7 +128,7 @@ public static class LandScene
         landCamera.Transform.EulerAngles = LandCameraEuler;
         landCamera.Add<VirtualCamera>().FieldOfView = 56f;
 
-        return new Parts(island, landCamera, shop, arrow);
+        return new Parts(island, landCamera, shop, arrow, waterEdge, coinGift, shopZone);
     }
 
     private static void Palm(World world, Transform parent, Vector3 foot, float yaw)
@@ -221,6 +244,7 @@ public static class LandScene
         var arrow = Group(world, "Arrow", null, at);
         Part(world, "Shaft", arrow.Transform, Cube, Palette.Arrow, new Vector3(0f, 0.45f, 0f), null, new Vector3(0.22f, 0.7f, 0.22f));
         Part(world, "Head", arrow.Transform, Cone, Palette.Arrow, new Vector3(0f, -0.2f, 0f), new Vector3(180f, 0f, 0f), new Vector3(0.6f, 0.6f, 0.6f));
+        arrow.Add<ShowSelfArrow>();
         arrow.SetActive(false);
         return arrow;
     }
