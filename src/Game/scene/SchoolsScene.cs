@@ -48,7 +48,7 @@ public static class SchoolsScene
         light.FogEnd = 95f;
 
         var cam = world.CreateObject("Main Camera");
-        cam.Transform.Position = new Vector3(0f, 5f, -42f);
+        cam.Transform.Position = new Vector3(0f, 5f, -50f);
         cam.Transform.EulerAngles = new Vector3(6f, 0f, 0f);
         var camera = cam.Add<Camera>();
         camera.FieldOfView = 62f;
