@@ -75,6 +75,9 @@ internal sealed class GlComputeDevice : IComputeDevice
     /// <summary>The kernel times measured with GL timer queries, in milliseconds.</summary>
     public KernelTimings Timings { get; } = new();
 
+    /// <summary>Wall-clock time of the dispatch calls (uniforms, copies, bindings, dispatch and barrier).</summary>
+    public KernelTimings CallTimings { get; } = new();
+
     /// <summary>Marks the device lost and gives the world its previous compute device back.</summary>
     public void Lose()
     {

@@ -53,6 +53,7 @@ internal sealed unsafe class GlComputeProgram : ComputeProgram
     protected override void Run(int kernel, int groupsX, int groupsY, int groupsZ)
     {
         if (_device.IsLost) return;
+        long started = System.Diagnostics.Stopwatch.GetTimestamp();
         CollectTimings();
         _gl.UseProgram(Handle);
         foreach (var (name, value) in Ints)
@@ -89,6 +90,7 @@ internal sealed unsafe class GlComputeProgram : ComputeProgram
         }
         _gl.MemoryBarrier(MemoryBarrierMask.AllBarrierBits);
         _gl.UseProgram(0);
+        _device.CallTimings.Add(System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds);
     }
 
     /// <summary>Copies the buffer bound under the copy's source name into this program's own buffer, bound under the copy name.</summary>
