@@ -46,6 +46,7 @@ internal sealed unsafe class GlComputeProgram : ComputeProgram
 
     protected override void AcceptBuffer(GpuBuffer buffer)
     {
+        if (_device.IsLost) return;   // nothing runs any more; any buffer may be bound
         if (buffer is not GlGpuBuffer gl || !ReferenceEquals(gl.Device, _device))
             throw new ArgumentException("A GL compute program can only use buffers of its own GL device.", nameof(buffer));
     }
