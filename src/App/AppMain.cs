@@ -52,6 +52,17 @@ internal static class AppMain
             }
         }
 
+        HarborLayout layout;
+        try
+        {
+            layout = HarborLayoutLoader.Load(parsed.LayoutPath ?? HarborLayout.ShippedPath);
+        }
+        catch (HarborLayoutException e)
+        {
+            stderr.WriteLine($"{DataFolder.ProductName}: {OneLine(e.Message)}");
+            return ExitFailure;
+        }
+
         string dataDir = DataFolder.Resolve(settings.DataDir);
         settings = settings with { DataDir = dataDir };
 
@@ -78,7 +89,7 @@ internal static class AppMain
 
         try
         {
-            return RunWorld(settings, replay, log, store, stderr);
+            return RunWorld(settings, replay, layout, log, store, stderr);
         }
         catch (Engine.Desktop.WindowUnavailableException e)
         {
@@ -102,7 +113,7 @@ internal static class AppMain
         }
     }
 
-    private static int RunWorld(RunSettings settings, ReplayScript? replay, EngineLog log, IKeyValueStore store, TextWriter stderr)
+    private static int RunWorld(RunSettings settings, ReplayScript? replay, HarborLayout layout, EngineLog log, IKeyValueStore store, TextWriter stderr)
     {
         string dataDir = settings.DataDir!;
         var world = new World(new WorldOptions
@@ -117,6 +128,7 @@ internal static class AppMain
             var summary = new RunSummary();
             world.SetService(settings);
             world.SetService(summary);
+            world.SetService(layout);
             world.SetService(new AnalyticsLog(Path.Combine(dataDir, DataFolder.AnalyticsFileName), log));
             if (replay is not null)
             {

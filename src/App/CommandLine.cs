@@ -27,16 +27,18 @@ internal static class CommandLine
           --dev                 add the developer tools to the scene
           --scene NAME          start in scene NAME instead of the game ("Harbor"); "Placeholder"
                                 shows the engine's drawing, UI, physics and coin-flight showcase
+          --layout FILE         play the harbour layout FILE instead of the shipped one
           --help                show this text
 
-        Exit codes: 0 success, 1 start-up failure (for example an unusable data folder or
-        no display), 2 unknown or malformed options, an unknown scene or a malformed replay file.
+        Exit codes: 0 success, 1 start-up failure (for example an unusable data folder, a
+        malformed harbour layout or no display), 2 unknown or malformed options, an unknown scene or a malformed replay file.
         """;
 
     /// <summary>Parses <paramref name="args"/>. Options may be given as "--name value" or "--name=value"; a repeated option keeps its last value.</summary>
     public static CommandLineResult Parse(IReadOnlyList<string> args)
     {
         var s = new RunSettings();
+        string? layout = null;
         for (int i = 0; i < args.Count; i++)
         {
             string arg = args[i];
@@ -114,6 +116,9 @@ internal static class CommandLine
                 case "--scene":
                     if (TakeValue(args, ref i, inline, name, out string? scene, out error)) s = s with { Scene = scene };
                     break;
+                case "--layout":
+                    if (TakeValue(args, ref i, inline, name, out string? layoutFile, out error)) layout = layoutFile;
+                    break;
                 case "--summary":
                     if (TakeValue(args, ref i, inline, name, out string? summary, out error)) s = s with { SummaryPath = summary };
                     break;
@@ -123,7 +128,7 @@ internal static class CommandLine
             }
             if (error is not null) return CommandLineResult.Fail(error);
         }
-        return CommandLineResult.Run(s);
+        return CommandLineResult.Run(s) with { LayoutPath = layout };
     }
 
     private static string? NoValue(string name, string? inline) => inline is null ? null : $"{name} takes no value.";

@@ -25,7 +25,9 @@ public static class HarborScene
         Camera MainCamera,
         CameraFollow CameraFollow,
         BuildController BuildController,
-        JoyStickPanel JoyStick);
+        JoyStickPanel JoyStick,
+        HarborWorld.Parts Harbor,
+        UpgradePanelScene.Parts UpgradePanel);
 
     [ThreadStatic]
     private static Parts? _lastBuilt;
@@ -33,9 +35,13 @@ public static class HarborScene
     /// <summary>The parts of the scene built last on this thread, or null before the first build.</summary>
     public static Parts? LastBuilt => _lastBuilt;
 
-    /// <summary>Builds the scene into <paramref name="world"/> (also what the registered scene does).</summary>
+    /// <summary>
+    /// Builds the scene into <paramref name="world"/> (also what the registered scene does), placing the
+    /// harbour from the layout set on the world as a service, or else from the shipped layout file.
+    /// </summary>
     public static Parts Build(World world)
     {
+        var layout = world.GetService<HarborLayout>() ?? HarborLayout.Shipped;
         if (!world.Templates.Contains("JoyStickPanel")) HarborTemplates.Register(world);
         var lighting = SceneLighting.Of(world);
         lighting.LightDirection = new Vector3(-0.4f, -1f, 0.5f);
@@ -77,7 +83,8 @@ public static class HarborScene
         var buildObj = world.CreateObject("BuildController");
         buildObj.SetActive(false);
         var build = buildObj.Add<BuildController>();
-        build.fishShop = land.FishShop;
+        var harbor = HarborWorld.Build(world, layout);
+        build.fishShop = harbor.FishShop;
         buildObj.SetActive(true);
 
         player.Player.SetActive(true);
@@ -90,7 +97,14 @@ public static class HarborScene
         follow.target = player.Player.Transform;
         land.LandCamera.SetActive(true);
 
-        _lastBuilt = new Parts(land, water, hud, player, mainCamera, follow, build, joystick);
+        var upgradePanel = UpgradePanelScene.Build(world, hud.Canvas.Transform);
+        GamePanel.Instance.NetUpLevelPanel = upgradePanel.Panel;
+        harbor.FishPad.shopFlight = follow;
+        foreach (var group in harbor.Groups) group.Root.SetActive(true);
+        harbor.FishPad.Transform.Parent!.SceneObject.SetActive(true);
+        harbor.UpgradeSpot.SetActive(true);
+
+        _lastBuilt = new Parts(land, water, hud, player, mainCamera, follow, build, joystick, harbor, upgradePanel);
         return _lastBuilt;
     }
 }
