@@ -72,26 +72,24 @@ public static class HarborWorld
         CoinPricePad pad = first ? padObj.Add<BuildCoinFirst>() : padObj.Add<UnlockPriceArea>();
         pad.UnlockPrice = g.Price;
 
-        // The first group's extra sign: a hint that this is where the first coins go.
+        // The first group's extra sign: a bobbing arrow over the pad where the first coins go.
         SceneObject? hint = null;
         if (first)
         {
-            hint = Group(world, "StartHint", area.Transform, new Vector3(0f, 2.7f, 0f));
-            var hintLabel = hint.Add<TextLabel3D>();
-            hintLabel.Text = "BUILD!";
-            hintLabel.Size = 0.42f;
-            hintLabel.Color = Palette.Wall;
-            hintLabel.OutlineColor = Palette.Roof;
+            hint = Group(world, "StartHint", area.Transform, new Vector3(0f, 1.95f, -0.5f));
+            Part(world, "Shaft", hint.Transform, Cube, Palette.Arrow, new Vector3(0f, 0.4f, 0f), null, new Vector3(0.18f, 0.55f, 0.18f));
+            Part(world, "Head", hint.Transform, Cone, Palette.Arrow, new Vector3(0f, -0.1f, 0f), new Vector3(180f, 0f, 0f), new Vector3(0.5f));
+            hint.Add<Bobbing>();
             hint.SetActive(false);
         }
 
         // The price sign: a coin badge over the pad with the label beside it.
         var sign = Group(world, CoinPricePad.PriceSpriteName, root.Transform, Vector3.Zero);
-        sign.Transform.Position = OnGround(g.Zone.At, 1.55f);
+        sign.Transform.Position = OnGround(g.Zone.At - new Vector2(0f, 0.5f), 1.0f);
         Part(world, "SignCoin", sign.Transform, Disc, Palette.Gold, new Vector3(-0.55f, 0f, 0f), new Vector3(-90f, 0f, 0f), new Vector3(0.5f, 1f, 0.5f));
         var labelObj = Group(world, "Price", sign.Transform, new Vector3(0.2f, 0f, 0f));
         var label = labelObj.Add<TextLabel3D>();
-        label.Size = 0.62f;
+        label.Size = 0.5f;
         label.Color = Palette.Wall;
         label.OutlineColor = Palette.WoodDark;
         pad.coinTextPro = label;
@@ -119,11 +117,11 @@ public static class HarborWorld
         PadPlate(world, root.Transform, zone.Size, Palette.Sea, Palette.Wall);
         Part(world, "PadFish", root.Transform, FishShape, Palette.Fish, new Vector3(0f, 0.12f, 0f), new Vector3(0f, 90f, 90f), new Vector3(0.7f));
 
-        var sign = Group(world, "NeedSign", root.Transform, new Vector3(0f, 1.55f, 0f));
+        var sign = Group(world, "NeedSign", root.Transform, new Vector3(0f, 1.0f, -0.5f));
         Part(world, "SignFish", sign.Transform, FishShape, Palette.Fish, new Vector3(-0.6f, 0f, 0f), new Vector3(0f, 90f, 0f), new Vector3(0.6f));
         var labelObj = Group(world, "Need", sign.Transform, new Vector3(0.2f, 0f, 0f));
         var label = labelObj.Add<TextLabel3D>();
-        label.Size = 0.62f;
+        label.Size = 0.5f;
         label.Color = Palette.Wall;
         label.OutlineColor = Palette.SeaDeep;
 
@@ -153,7 +151,7 @@ public static class HarborWorld
         spot.Transform.Position = OnGround(zone.At);
         PadPlate(world, spot.Transform, zone.Size, Palette.NetRing, Palette.Roof);
         Part(world, "Hoop", spot.Transform, Ring, Palette.Wall, new Vector3(0f, 0.14f, 0f), null, new Vector3(0.8f, 1f, 0.8f));
-        var signObj = Group(world, "UpgradeSign", spot.Transform, new Vector3(0f, 1.5f, 0f));
+        var signObj = Group(world, "UpgradeSign", spot.Transform, new Vector3(0f, 1.0f, -0.4f));
         var sign = signObj.Add<TextLabel3D>();
         sign.Text = "NET UP";
         sign.Size = 0.46f;

@@ -91,13 +91,13 @@ public static class LandScene
         Tree(world, props.Transform, new Vector3(-11.0f, GroundTop, 1.0f), 1.2f, Palette.GrassDark);
         Tree(world, props.Transform, new Vector3(0.4f, GroundTop, 19.6f), 1.1f, Palette.Leaf);
         Tree(world, props.Transform, new Vector3(-2.6f, GroundTop, 18.4f), 0.9f, Palette.GrassDark);
-        Tree(world, props.Transform, new Vector3(4.9f, GroundTop, -1.6f), 0.8f, Palette.Leaf);
+        Tree(world, props.Transform, new Vector3(8.2f, GroundTop, 3.0f), 0.8f, Palette.Leaf);
         Flowers(world, props.Transform, new Vector3(-3.5f, GroundTop, 3.2f), Palette.Roof);
         Flowers(world, props.Transform, new Vector3(1.9f, GroundTop, 5.0f), Palette.Gold);
         Flowers(world, props.Transform, new Vector3(-3.1f, GroundTop, 15.8f), Palette.Wall);
-        Flowers(world, props.Transform, new Vector3(-8.4f, GroundTop, 10.4f), Palette.Gold);
-        Flowers(world, props.Transform, new Vector3(4.4f, GroundTop, 12.8f), Palette.Roof);
-        Fence(world, props.Transform, new Vector3(-8.6f, GroundTop, 12.4f), 5);
+        Flowers(world, props.Transform, new Vector3(-9.8f, GroundTop, 7.2f), Palette.Gold);
+        Flowers(world, props.Transform, new Vector3(6.8f, GroundTop, 13.6f), Palette.Roof);
+        Fence(world, props.Transform, new Vector3(-10.4f, GroundTop, 10.6f), 5);
         Fence(world, props.Transform, new Vector3(7.4f, GroundTop, -0.6f), 4);
 
         var arrow = GuideArrow(world, new Vector3(-1.3f, GroundTop + 2.2f, -0.4f));
