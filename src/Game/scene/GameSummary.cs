@@ -40,5 +40,6 @@ public static class GameSummary
         }
         var build = world.FindComponent<BuildController>();
         if (build is not null) summary.Set("shopOpen", build.IsShopOpen);
+        EconomySummary.Fill(world, summary);
     }
 }

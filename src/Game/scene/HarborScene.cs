@@ -57,6 +57,8 @@ public static class HarborScene
         var hud = HudScene.Build(world);
         var land = LandScene.Build(world);
         var water = WaterScene.Build(world);
+        SeaMotion.Build(world, water.Sea);
+        SkyDome.Create(world, lighting.FogColor, Color.FromHex(0x3E9BE0));
         FlockScenery.Build(world, SchoolsOrigin);
 
         var mainCameraObj = world.CreateObject("Main Camera");
@@ -67,6 +69,7 @@ public static class HarborScene
         mainCamera.ClearColor = Color.FromHex(0x9FDcF7);
 
         var player = PlayerFigure.Build(world, land.Arrow);
+        BlobShadow.Attach(world, player.Player.Transform, LandScene.GroundTop, 1.1f);
         var bag = hud.Bag;
         bag.Wang = player.Nets;
         bag.ALLFish = player.FishModels;

@@ -72,14 +72,13 @@ public static class HarborWorld
         CoinPricePad pad = first ? padObj.Add<BuildCoinFirst>() : padObj.Add<UnlockPriceArea>();
         pad.UnlockPrice = g.Price;
 
-        // The first group's extra sign: a bobbing arrow over the pad where the first coins go.
+        // The first group's extra sign: a gold ring hovering over the pad where the first coins go.
         SceneObject? hint = null;
         if (first)
         {
-            hint = Group(world, "StartHint", area.Transform, new Vector3(0f, 1.95f, -0.5f));
-            Part(world, "Shaft", hint.Transform, Cube, Palette.Arrow, new Vector3(0f, 0.4f, 0f), null, new Vector3(0.18f, 0.55f, 0.18f));
-            Part(world, "Head", hint.Transform, Cone, Palette.Arrow, new Vector3(0f, -0.1f, 0f), new Vector3(180f, 0f, 0f), new Vector3(0.5f));
-            hint.Add<Bobbing>();
+            hint = Group(world, "StartHint", area.Transform, new Vector3(0f, 0.25f, 0f));
+            Part(world, "HintRing", hint.Transform, Ring, Palette.Arrow, Vector3.Zero, null, new Vector3(g.Zone.Size.X * 0.7f, 1f, g.Zone.Size.Y * 0.7f));
+            hint.Add<Bobbing>().amplitude = 0.1f;
             hint.SetActive(false);
         }
 

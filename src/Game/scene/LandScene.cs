@@ -80,7 +80,7 @@ public static class LandScene
 
         // A sand path from the dock past the start point to the shop, with lamps along it.
         Part(world, "Path", props.Transform, Cube, Palette.Sand, new Vector3(-1.7f, GroundTop + 0.01f, 5.0f), null, new Vector3(2.2f, 0.02f, 17f));
-        Lamp(world, props.Transform, new Vector3(-3.1f, GroundTop, 0.6f));
+        Lamp(world, props.Transform, new Vector3(-2.9f, GroundTop, -0.8f));
         Lamp(world, props.Transform, new Vector3(-0.3f, GroundTop, 0.4f));
         Lamp(world, props.Transform, new Vector3(-3.2f, GroundTop, 9.3f));
         Lamp(world, props.Transform, new Vector3(0.0f, GroundTop, 13.1f));
