@@ -97,7 +97,11 @@ public abstract class Component : EngineObject
     {
     }
 
-    /// <summary>Runs once, in the frame's first-frame phase, before the first <see cref="OnFrame"/>.</summary>
+    /// <summary>
+    /// Runs once, before the component's first <see cref="OnPhysicsStep"/> and its first <see cref="OnFrame"/>:
+    /// just before the first physics step that follows its creation if that frame has one (so a component
+    /// created with the scene gets every step of its first frame), otherwise in the frame's first-frame phase.
+    /// </summary>
     protected internal virtual void OnFirstFrame()
     {
     }
@@ -113,9 +117,9 @@ public abstract class Component : EngineObject
     }
 
     /// <summary>
-    /// Runs once per fixed physics step (0.02 s of game time), before the simulation of that step.
-    /// Steps begin once <see cref="OnFirstFrame"/> has run: the steps of the frame in which the component
-    /// was created come before its first-frame phase and skip it.
+    /// Runs once per fixed physics step (0.02 s of game time), before the simulation of that step, always
+    /// after <see cref="OnFirstFrame"/>. A component created before a step (with the scene, or by an earlier
+    /// step of the same frame) takes part in it.
     /// </summary>
     protected internal virtual void OnPhysicsStep()
     {

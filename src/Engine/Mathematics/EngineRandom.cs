@@ -49,12 +49,17 @@ public sealed class EngineRandom
     /// <summary>A value in [0, 1], both ends possible.</summary>
     public float Value => (NextUInt() >> 8) / 16777215f;
 
-    /// <summary>A float in [<paramref name="min"/>, <paramref name="max"/>]; both ends are possible (the bounds may come in either order).</summary>
+    /// <summary>
+    /// A float in [<paramref name="min"/>, <paramref name="max"/>]; both ends are possible (the bounds may come
+    /// in either order), and equal bounds give exactly that value. Every call takes one draw from the
+    /// generator, so a seeded sequence of draws does not depend on the bounds.
+    /// </summary>
     public float Range(float min, float max)
     {
-        // Weighted form: a draw of exactly 0 or 1 gives exactly min or max.
+        // Weighted form: a draw of exactly 0 or 1 gives exactly min or max. With equal bounds the
+        // weighted sum can round to a neighbouring float, so the value itself is returned.
         float t = Value;
-        return min * (1f - t) + max * t;
+        return min == max ? min : min * (1f - t) + max * t;
     }
 
     /// <summary>

@@ -24,6 +24,9 @@ public class GetUIPos : Component
             {
                 foreach (var root in World.Current.Roots)
                 {
+                    // The active scene's own roots only: objects surviving loads or hidden from scenes
+                    // belong to no scene, and their canvases must not win over the scene's.
+                    if (root.Membership != SceneMembership.Scene) continue;
                     var canvas = root.Get<Canvas>();
                     if (canvas is not null) uisize = canvas.Size;
                 }

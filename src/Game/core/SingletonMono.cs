@@ -3,7 +3,8 @@ using Engine.Core;
 /// <summary>
 /// Base of the components the game has exactly one of. <see cref="Instance"/> returns the one
 /// component of class T: the remembered one while it is alive, else the first active one in the
-/// loaded scene, else a new one on an object named after the class that survives scene loads.
+/// loaded scene, else a new one on an object named after the class (an existing active one, taken out of its
+/// parent's tree, or a new root) that survives scene loads with its own children.
 /// Main thread only; uses <see cref="World.Current"/>.
 /// </summary>
 public abstract class SingletonMono<T> : Component where T : SingletonMono<T>, new()
@@ -32,6 +33,9 @@ public abstract class SingletonMono<T> : Component where T : SingletonMono<T>, n
 
             string name = typeof(T).Name;
             var holder = world.FindObject(name) ?? world.CreateObject(name);
+            // Only the holder's own tree survives: a holder found inside a scene tree leaves its parent
+            // (keeping its place in the world), so the rest of that tree still goes with the scene.
+            if (holder.Transform.Parent is not null) holder.Transform.SetParent(null, keepWorldPose: true);
             holder.SurviveSceneLoads();
             // Remembered before it is attached so that a creation handler reaching for Instance
             // gets this component instead of making a second one.

@@ -22,7 +22,8 @@ namespace FishFlock;
 /// arrays mirroring the positions; the mirror is filled the first time a fish of the pass needs it and kept
 /// current from then on. SIMD only rejects: every fish that passes the screen is tested and added one at a
 /// time, in index order, with exactly the scalar arithmetic of the rule. Normalising treats a length of at
-/// most 0.00001, or one that is not a number, as zero, so coincident fish cannot bring NaN into a record.
+/// most 0.00001, an infinite one or one that is not a number as zero, so coincident or nearly coincident fish
+/// (whose squared distance underflows to 0 and makes the separation infinite) cannot bring NaN into a record.
 /// </para>
 /// A pass that finds a record or an obstacle it cannot read (the count exceeds the array) stops there
 /// silently; records already written keep this pass's results.
@@ -152,12 +153,12 @@ internal static class FlockPass
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static float VecMag(Vector3 v) => MathF.Sqrt((v.X * v.X + v.Y * v.Y) + v.Z * v.Z);
 
-    /// <summary>Unit vector along <paramref name="v"/>; zero when its length is at most 0.00001 or not a number.</summary>
+    /// <summary>Unit vector along <paramref name="v"/>; zero when its length is at most 0.00001, infinite or not a number.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static Vector3 Normalize(Vector3 v)
     {
         float len = VecMag(v);
-        return len > NormalizeEpsilon ? new Vector3(v.X / len, v.Y / len, v.Z / len) : Vector3.Zero;
+        return len > NormalizeEpsilon && len < float.PositiveInfinity ? new Vector3(v.X / len, v.Y / len, v.Z / len) : Vector3.Zero;
     }
 
     /// <summary>Push away from a neighbour at offset <paramref name="diff"/> and distance <paramref name="len"/>: length 1 when touching, 0 at <paramref name="neighbourDistance"/>.</summary>

@@ -89,7 +89,7 @@ public class JoyStickDemoCharacterController : SingletonMono<JoyStickDemoCharact
         Transform.LocalEulerAngles = Vector3.Zero;
         foreach (var fish in BagController.Instance.ALLFish) fish.SetActive(false);
         foreach (var item in equipments) item.SetActive(false);
-        NetAt(World.Store.GetInt("NetWang", 0))?.SetActive(false);
+        NetAt(SavedValues.Of(World).NetIndex(NetWang.Length))?.SetActive(false);
     }
 
     /// <summary>Enters water mode: kinematic, water steering, water pose, net and gear shown.</summary>
@@ -106,7 +106,7 @@ public class JoyStickDemoCharacterController : SingletonMono<JoyStickDemoCharact
         Transform.Position = WaterPosition;
         Transform.EulerAngles = WaterEuler;
         foreach (var item in equipments) item.SetActive(true);
-        NetAt(World.Store.GetInt("NetWang", 0))?.SetActive(true);
+        NetAt(SavedValues.Of(World).NetIndex(NetWang.Length))?.SetActive(true);
     }
 
     /// <summary>Land steering from the joystick offset (canvas units), once per frame.</summary>

@@ -25,6 +25,10 @@ public class JoyStickPanel : Component
     private Vector3 _downPos;
     private bool _down;
     private List<Action<Vector2>> _onJoyStickInput = new();
+    // What the frame hands the offset to: a copy of the list taken when it last changed, so that a
+    // subscriber that subscribes or unsubscribes during the call changes the next frame, not this one.
+    private Action<Vector2>[] _subscriberSnapshot = Array.Empty<Action<Vector2>>();
+    private bool _subscribersChanged;
     private static JoyStickPanel? joyStickPanel;
 
     /// <summary>
@@ -64,11 +68,12 @@ public class JoyStickPanel : Component
     /// The one joystick, made on the first call from the "JoyStickPanel" template under
     /// <paramref name="parent"/>, or under the scene's first canvas (a new standard canvas when there is
     /// none), drawn behind the canvas's other widgets. Later calls return it and ignore the arguments.
+    /// A panel of another world (one that was not torn down) does not count: the current world gets its own.
     /// </summary>
     public static JoyStickPanel GetJoyStickPanel(bool visible, Transform? parent)
     {
-        if (joyStickPanel.IsAlive()) return joyStickPanel;
         var world = World.Current;
+        if (joyStickPanel.IsAlive() && ReferenceEquals(joyStickPanel.World, world)) return joyStickPanel;
         var template = world.Templates.Load("JoyStickPanel")
             ?? throw new InvalidOperationException("The template \"JoyStickPanel\" is not registered.");
         if (parent is null)
@@ -89,6 +94,7 @@ public class JoyStickPanel : Component
     public JoyStickPanel OnJoyStickInput(Action<Vector2> subscriber)
     {
         _onJoyStickInput.Add(subscriber);
+        _subscribersChanged = true;
         return this;
     }
 
@@ -100,7 +106,11 @@ public class JoyStickPanel : Component
     {
         if (_onJoyStickInput.Count == 0) return this;
         int i = _onJoyStickInput.LastIndexOf(subscriber);
-        if (i >= 0) _onJoyStickInput.RemoveAt(i);
+        if (i >= 0)
+        {
+            _onJoyStickInput.RemoveAt(i);
+            _subscribersChanged = true;
+        }
         return this;
     }
 
@@ -169,7 +179,12 @@ public class JoyStickPanel : Component
         }
 
         if (_onJoyStickInput.Count == 0) return;
-        foreach (var subscriber in _onJoyStickInput.ToArray()) subscriber(offset);
+        if (_subscribersChanged)
+        {
+            _subscriberSnapshot = _onJoyStickInput.ToArray();
+            _subscribersChanged = false;
+        }
+        foreach (var subscriber in _subscriberSnapshot) subscriber(offset);
     }
 
     private Vector2 ToAnchor(Vector3 screen) => OrvaneToolkit.ScreenToAnchorPos(screen, CanvasSize);

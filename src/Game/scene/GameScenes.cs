@@ -15,6 +15,19 @@ public static class GameScenes
         ArgumentNullException.ThrowIfNull(world);
         world.Scenes.Register(DefaultScene, BuildHarbor);
         PlaceholderScene.Register(world);
+        MenuScene.Register(world);
+        CoinDemoScene.Register(world);
+        DevTools.Install(world, world.GetService<Engine.Platform.RunSettings>());
+    }
+
+    /// <summary>
+    /// Tells the game that the run is over (a frame or time limit, or the window closed), before the
+    /// app collects the summary: the HUD reports the end of play now, so the summary counts that event.
+    /// </summary>
+    public static void EndRun(World world)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        world.FindComponent<GamePanel>()?.ReportGameEnd();
     }
 
     private static void BuildHarbor(World world) => HarborScene.Build(world);

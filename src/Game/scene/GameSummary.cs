@@ -38,6 +38,13 @@ public static class GameSummary
             // which would make the stats object if it were missing.
             if (world.FindComponent<GameData>() is { } stats) summary.Set("bag.capacity", stats.PlayerBag);
         }
+        var hud = world.FindComponent<GamePanel>();
+        if (hud is not null)
+        {
+            summary.Set("coins", hud.currenCoinCount);
+            summary.Set("fish", hud.currenFishCount);
+        }
+        if (world.GetService<AnalyticsLog>() is { } analytics) summary.Set("analytics", analytics.Lines.Count);
         var build = world.FindComponent<BuildController>();
         if (build is not null) summary.Set("shopOpen", build.IsShopOpen);
         EconomySummary.Fill(world, summary);

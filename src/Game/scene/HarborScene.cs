@@ -4,10 +4,13 @@ using Engine.Mathematics;
 using Engine.Rendering;
 
 /// <summary>
-/// The playable scene "Harbor": the island with the player character, the sea and water camera, the
-/// HUD canvas with the joystick and the bag display. Built in an order that puts every reference in
-/// place before the components that read it are created: stats, HUD and bag first, then the cameras,
-/// then the character (whose creation makes the joystick), then the land camera's follow.
+/// The playable scene "Harbor": the island with the player character, the sea with the water camera
+/// and the landing spot, the zones of the fishing loop, and the HUD canvas with the counters, the
+/// joystick and the bag display. Built in an order that puts every reference in place before the
+/// components that read it are created: the HUD first (it loads the stats and the stocks), then the
+/// sale flight and the bag, the shop switch, the character (whose creation makes the joystick), and
+/// last the land camera, whose follow measures its offset from the character's land pose. Where the
+/// pads, zones, buildings and fish stand comes from the harbour layout.
 /// </summary>
 public static class HarborScene
 {
@@ -26,6 +29,7 @@ public static class HarborScene
         CameraFollow CameraFollow,
         BuildController BuildController,
         JoyStickPanel JoyStick,
+        BeiSaiEr Sale,
         HarborWorld.Parts Harbor,
         UpgradePanelScene.Parts UpgradePanel);
 
@@ -51,12 +55,9 @@ public static class HarborScene
         lighting.FogStart = 45f;
         lighting.FogEnd = 160f;
 
-        // The stats are loaded before anything reads them, as the HUD does when it is created.
-        GameData.Instance.Init();
-
         var hud = HudScene.Build(world);
-        var land = LandScene.Build(world);
-        var water = WaterScene.Build(world);
+        var land = LandScene.Build(world, layout);
+        var water = WaterScene.Build(world, layout);
         SeaMotion.Build(world, water.Sea);
         SkyDome.Create(world, lighting.FogColor, Color.FromHex(0x3E9BE0));
         FlockScenery.Build(world, SchoolsOrigin);
@@ -70,6 +71,23 @@ public static class HarborScene
 
         var player = PlayerFigure.Build(world, land.Arrow);
         BlobShadow.Attach(world, player.Player.Transform, LandScene.GroundTop, 1.1f);
+        // The land camera's follow is attached now (its object is still inactive) so that the HUD finds it.
+        var follow = land.LandCamera.Add<CameraFollow>();
+        follow.target = player.Player.Transform;
+
+        // The HUD comes first: it loads the stats and the stocks that everything after it reads.
+        var panel = hud.Panel;
+        var upgradePanel = UpgradePanelScene.Build(world, hud.Canvas.Transform);
+        panel.NetUpLevelPanel = upgradePanel.Panel;
+        panel.Arrow = land.Arrow;
+        panel.LandCamera = land.LandCamera;
+        panel.WaterCamera = water.WaterCamera;
+        panel.SceneObject.SetActive(true);
+
+        var sale = world.CreateObject("BeiSaiEr").Add<BeiSaiEr>();
+        sale.Coin = world.Templates.Load(HarborTemplates.CoinToken);
+        sale.Fish = world.Templates.Load(HarborTemplates.FishToken);
+
         var bag = hud.Bag;
         bag.Wang = player.Nets;
         bag.ALLFish = player.FishModels;
@@ -86,28 +104,27 @@ public static class HarborScene
         var buildObj = world.CreateObject("BuildController");
         buildObj.SetActive(false);
         var build = buildObj.Add<BuildController>();
-        var harbor = HarborWorld.Build(world, layout);
-        build.fishShop = harbor.FishShop;
+        build.fishShop = land.FishShop;
         buildObj.SetActive(true);
+        var harbor = HarborWorld.Build(world, layout);
 
         player.Player.SetActive(true);
         var joystick = JoyStickPanel.GetJoyStickPanel(true, null);
-        joystick.IdleInput = () => KeyboardStick.Read(world.Input);
+        joystick.IdleInput = () => DesktopSteering.Read(world.Input);
 
         water.Driver.followTarget = player.Player.Transform;
         // Activated after the character has taken its land pose, so the offset is measured from it.
-        var follow = land.LandCamera.Add<CameraFollow>();
-        follow.target = player.Player.Transform;
         land.LandCamera.SetActive(true);
 
-        var upgradePanel = UpgradePanelScene.Build(world, hud.Canvas.Transform);
-        GamePanel.Instance.NetUpLevelPanel = upgradePanel.Panel;
+        // The pads and the upgrade spot come last: the fish pad's shop flight is the land camera's.
         harbor.FishPad.shopFlight = follow;
         foreach (var group in harbor.Groups) group.Root.SetActive(true);
         harbor.FishPad.Transform.Parent!.SceneObject.SetActive(true);
         harbor.UpgradeSpot.SetActive(true);
 
-        _lastBuilt = new Parts(land, water, hud, player, mainCamera, follow, build, joystick, harbor, upgradePanel);
+        SoundScene.Build(world, hud.Canvas.Transform);
+
+        _lastBuilt = new Parts(land, water, hud, player, mainCamera, follow, build, joystick, sale, harbor, upgradePanel);
         return _lastBuilt;
     }
 }

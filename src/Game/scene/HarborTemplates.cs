@@ -8,6 +8,7 @@ using Engine.UI;
 /// Object templates the game loads by name. "JoyStickPanel": a full-canvas panel carrying the
 /// <see cref="JoyStickPanel"/>, its base image "JoyStickBack" and, centred on the base, the knob "Stick".
 /// Images are drawn in code: a translucent ring with a bright rim and a white knob with a soft edge.
+/// "CoinToken" and "FishToken": the small 3D tokens the sale flight throws.
 /// </summary>
 public static class HarborTemplates
 {
@@ -17,10 +18,37 @@ public static class HarborTemplates
     /// <summary>Diameter of the knob in canvas units.</summary>
     public const float KnobSize = 112f;
 
+    /// <summary>Name of the coin token thrown to the pads.</summary>
+    public const string CoinToken = "CoinToken";
+
+    /// <summary>Name of the fish token thrown to the shop.</summary>
+    public const string FishToken = "FishToken";
+
     /// <summary>Registers every template of the game with <paramref name="world"/>.</summary>
     public static void Register(World world)
     {
         world.Templates.Register("JoyStickPanel", BuildJoyStickPanel);
+        world.Templates.Register(CoinToken, BuildCoinToken);
+        world.Templates.Register(FishToken, BuildFishToken);
+    }
+
+    /// <summary>A gold coin standing on its edge, a little tilted so it reads as round in flight.</summary>
+    private static SceneObject BuildCoinToken(World world)
+    {
+        var token = world.CreateTemplate(CoinToken);
+        token.Transform.EulerAngles = new Vector3(0f, 30f, 0f);
+        SceneArt.Part(world, "Coin", token.Transform, SceneArt.Post, SceneArt.Palette.Gold, Vector3.Zero, new Vector3(90f, 0f, 0f), new Vector3(0.5f, 0.08f, 0.5f));
+        SceneArt.Part(world, "CoinFace", token.Transform, SceneArt.Post, Color.FromHex(0xFFE38A), Vector3.Zero, new Vector3(90f, 0f, 0f), new Vector3(0.34f, 0.1f, 0.34f));
+        return token;
+    }
+
+    /// <summary>An orange fish with a lighter belly fin.</summary>
+    private static SceneObject BuildFishToken(World world)
+    {
+        var token = world.CreateTemplate(FishToken);
+        token.Transform.EulerAngles = new Vector3(0f, 90f, 0f);
+        SceneArt.Part(world, "Fish", token.Transform, SceneArt.FishShape, SceneArt.Palette.Fish, Vector3.Zero, null, new Vector3(0.55f));
+        return token;
     }
 
     private static SceneObject BuildJoyStickPanel(World world)

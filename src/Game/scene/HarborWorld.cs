@@ -8,7 +8,7 @@ using static SceneArt;
 /// <summary>
 /// The harbour's economy placed from the layout: one unlock group per layout entry (root named for its
 /// saved key, with "TriggerArea", "PriceSprite", "BuildParent" and the group's <see cref="UnlockArea"/>),
-/// the fish-to-coin pad with its label and arrow, the fish shop's building and the net upgrade spot.
+/// the fish-to-coin pad with its label and arrow, and the net upgrade spot.
 /// Everything with a creation handler is left inactive; the Harbor scene wires the references and
 /// activates it in order.
 /// </summary>
@@ -33,7 +33,6 @@ public static class HarborWorld
         SceneObject FishPadArrow,
         TextLabel3D FishPadLabel,
         ExchangeArrowHint ArrowHint,
-        SceneObject FishShop,
         SceneObject UpgradeSpot)
     {
         /// <summary>The group named <paramref name="name"/>.</summary>
@@ -43,15 +42,14 @@ public static class HarborWorld
     /// <summary>The world point on the walkable ground at layout point (x, z).</summary>
     public static Vector3 OnGround(Vector2 at, float lift = 0f) => new(at.X, LandScene.GroundTop + lift, at.Y);
 
-    /// <summary>Builds the groups, pads, shop and upgrade spot of <paramref name="layout"/>; their roots are inactive.</summary>
+    /// <summary>Builds the groups, pads and upgrade spot of <paramref name="layout"/>; their roots are inactive.</summary>
     public static Parts Build(World world, HarborLayout layout)
     {
         var groups = new List<Group>();
         foreach (var g in layout.Groups) groups.Add(BuildGroup(world, g));
         var (fishPad, arrow, label, hint) = BuildFishPad(world, layout.FishPad);
-        var shop = ShopBuilding(world, OnGround(layout.Shop.Site));
         var upgrade = UpgradeSpot(world, layout.UpgradeSpot);
-        return new Parts(groups, fishPad, arrow, label, hint, shop, upgrade);
+        return new Parts(groups, fishPad, arrow, label, hint, upgrade);
     }
 
     private static Group BuildGroup(World world, UnlockGroupLayout g)
@@ -170,32 +168,5 @@ public static class HarborWorld
         Shadow(world, parent, Vector3.Zero, MathF.Max(size.X, size.Y) * 1.25f);
         Part(world, "PadRim", parent, Disc, rim, new Vector3(0f, 0.04f, 0f), null, new Vector3(size.X, 1.2f, size.Y));
         Part(world, "PadFace", parent, Disc, face, new Vector3(0f, 0.08f, 0f), null, new Vector3(size.X * 0.82f, 1.2f, size.Y * 0.82f));
-    }
-
-    /// <summary>The fish-to-coin shop's building (inactive until the shop opens); its selling zone is added by the scene.</summary>
-    private static SceneObject ShopBuilding(World world, Vector3 at)
-    {
-        var shop = Group(world, "FishShop", null, at);
-        var building = Group(world, "ShopBuilding", shop.Transform, Vector3.Zero);
-        Shadow(world, building.Transform, Vector3.Zero, 4.8f);
-        Solid(Part(world, "Counter", building.Transform, Cube, Palette.Wood, new Vector3(0f, 0.55f, -0.8f), null, new Vector3(3.4f, 1.1f, 0.9f)));
-        Solid(Part(world, "Back", building.Transform, Cube, Palette.Wall, new Vector3(0f, 1.3f, 0.4f), null, new Vector3(3.4f, 2.6f, 1.4f)));
-        for (int i = 0; i < 4; i++)
-        {
-            Part(world, "Awning" + i, building.Transform, Cube, i % 2 == 0 ? Palette.Sea : Palette.Wall,
-                new Vector3(-1.275f + i * 0.85f, 2.75f, -0.7f), new Vector3(-20f, 0f, 0f), new Vector3(0.85f, 0.08f, 1.6f));
-        }
-        for (int i = 0; i < 3; i++)
-        {
-            Part(world, "CounterFish" + i, building.Transform, FishShape, Palette.Fish, new Vector3(-0.9f + i * 0.9f, 1.2f, -0.8f), new Vector3(0f, 90f, 0f), new Vector3(0.5f));
-        }
-        Part(world, "SignFish", building.Transform, FishShape, Palette.Fish, new Vector3(0f, 3.35f, -0.1f), new Vector3(0f, 90f, 0f), new Vector3(1.1f));
-        var sign = Group(world, "ShopSign", building.Transform, new Vector3(0f, 4.1f, -0.1f));
-        var label = sign.Add<TextLabel3D>();
-        label.Text = "FISH → COIN";
-        label.Size = 0.6f;
-        label.OutlineColor = Palette.WoodDark;
-        shop.SetActive(false);
-        return shop;
     }
 }

@@ -3,18 +3,41 @@ using Engine.Core;
 using Engine.Mathematics;
 using Engine.Rendering;
 using Engine.UI;
+using Orvane.CoinTween;
 using static SceneArt;
 
 /// <summary>
-/// The screen overlay: the portrait canvas ("Canvas", 750 × 1334 reference) and the water-mode bag
-/// display "WaterFishNum" (a fish badge, a fill bar and the "count/capacity" text), hidden on land,
-/// with the <see cref="BagController"/> that drives it.
+/// The screen overlay: the portrait canvas ("Canvas", 750 × 1334 reference) with the coin and fish
+/// counters (top left, each a rounded panel with its own opacity group), the equipment badge
+/// "Zhuangbei", the water-mode bag display "WaterFishNum" (a fish badge, a fill bar and the
+/// "count/capacity" text, hidden on land), the shop marker where sold coins start, the coin-flight
+/// panel, and the inactive "GamePanel" and "BagController" objects that drive them.
 /// </summary>
 public static class HudScene
 {
-    public sealed record Parts(Canvas Canvas, SceneObject BagDisplay, BagController Bag, Text BagText, Image BagFill);
+    /// <summary>Where the shop marker sits, relative to the canvas centre: about where the shop shows while the player stands at it.</summary>
+    public static readonly Vector2 ShopMarkerPosition = new(0f, 150f);
 
-    /// <summary>Builds the canvas and the bag display; the bag's net references are wired later.</summary>
+    public sealed record Parts(
+        Canvas Canvas,
+        SceneObject BagDisplay,
+        BagController Bag,
+        Text BagText,
+        Image BagFill,
+        GamePanel Panel,
+        Text CoinText,
+        Text FishText,
+        OpacityGroup CoinGroup,
+        OpacityGroup FishGroup,
+        Transform CoinIcon,
+        Transform ShopMarker,
+        SceneObject Zhuangbei,
+        CoinTweenPanel CoinPanel);
+
+    /// <summary>
+    /// Builds the canvas and its widgets. The HUD and the bag stay inactive: the scene wires their
+    /// references to the cameras, the arrow and the nets, then activates the HUD first.
+    /// </summary>
     public static Parts Build(World world)
     {
         var canvasObj = world.CreateObject("Canvas");
@@ -24,6 +47,18 @@ public static class HudScene
         scaler.ScaleMode = CanvasScaleMode.ScaleWithScreenSize;
         scaler.ReferenceResolution = new Vector2(Screen.ReferenceWidth, Screen.ReferenceHeight);
         canvasObj.Add<PointerRouter>();
+
+        var (coinPanel, coinText, coinIcon) = Counter(world, canvasObj.Transform, "CoinPanel", new Vector2(28f, -40f), Sprite.From(CoinArt.CreateTexture(96)), "0");
+        var (fishPanel, fishText, _) = Counter(world, canvasObj.Transform, "FishPanel", new Vector2(28f, -140f), Sprite.From(HudArt.FishIcon()), "X0");
+        var coinGroup = coinPanel.Add<OpacityGroup>();
+        var fishGroup = fishPanel.Add<OpacityGroup>();
+
+        var zhuangbei = Zhuangbei(world, canvasObj.Transform);
+
+        var shopMarker = world.CreateObject("ShopMarker", canvasObj.Transform);
+        var shopRect = LayoutRect.Of(shopMarker);
+        shopRect.SetSize(new Vector2(10f, 10f));
+        shopRect.AnchoredPosition = ShopMarkerPosition;
 
         // Top centre: a rounded plate with a fish badge, the fill bar and the count.
         var display = world.CreateObject("WaterFishNum", canvasObj.Transform);
@@ -73,12 +108,67 @@ public static class HudScene
         text.Value = "0/100";
         display.SetActive(false);
 
+        var flights = CoinFlights(world, canvasObj.Transform);
+
         var bagObj = world.CreateObject("BagController");
         bagObj.SetActive(false);
         var bag = bagObj.Add<BagController>();
         bag.textFishNub = text;
         bag.WaterFishNum = fill;
-        return new Parts(canvas, display, bag, text, fill);
+
+        var panelObj = world.CreateObject("GamePanel");
+        panelObj.SetActive(false);
+        var panel = panelObj.Add<GamePanel>();
+        panel.txtCoinCount = coinText;
+        panel.txtFishCount = fishText;
+        panel.WaterFishNum = display;
+        panel.coinCanvasGroup = coinGroup;
+        panel.fishCanvasGroup = fishGroup;
+        panel.Zhuangbei = zhuangbei;
+        panel.CoinTweenPanel = flights;
+        panel.targetTrans = coinIcon;
+        panel.ShopRectTransform = shopMarker.Transform;
+        return new Parts(canvas, display, bag, text, fill, panel, coinText, fishText, coinGroup, fishGroup, coinIcon, shopMarker.Transform, zhuangbei, flights);
+    }
+
+    /// <summary>A counter in the rounded style of the HUD: a translucent navy pill, an icon on the left, the bold white number.</summary>
+    private static (SceneObject Panel, Text Text, Transform Icon) Counter(World world, Transform canvas, string name, Vector2 at, Sprite icon, string value)
+    {
+        var panel = UiFactory.CreateImage(canvas, name, at, new Vector2(250f, 84f), new Color(0f, 0.15f, 0.3f, 0.38f), UiFactory.RoundedSprite, new Vector2(0f, 1f));
+        panel.Type = ImageType.Sliced;
+        panel.RaycastTarget = false;
+        var iconImage = UiFactory.CreateImage(panel.Transform, name + "Icon", new Vector2(10f, 0f), new Vector2(66f, 66f), Color.White, icon, new Vector2(0f, 0.5f));
+        iconImage.RaycastTarget = false;
+        var text = UiFactory.CreateText(panel.Transform, name + "Count", value, 46, new Vector2(92f, 0f), new Vector2(150f, 70f), Color.White, TextAlignment.MiddleLeft, new Vector2(0f, 0.5f));
+        text.Bold = true;
+        text.OutlineColor = new Color(0.05f, 0.2f, 0.35f, 0.8f);
+        text.RaycastTarget = false;
+        return (panel.SceneObject, text, iconImage.Transform);
+    }
+
+    /// <summary>The equipment badge shown on land: the net in use on a round plate, top right below the haptics toggle.</summary>
+    private static SceneObject Zhuangbei(World world, Transform canvas)
+    {
+        var plate = UiFactory.CreateImage(canvas, "Zhuangbei", new Vector2(-28f, -150f), new Vector2(96f, 96f), new Color(0f, 0.15f, 0.3f, 0.38f), Sprite.From(TextureShapes.Disc(128)), new Vector2(1f, 1f));
+        plate.RaycastTarget = false;
+        var net = UiFactory.CreateImage(plate.Transform, "NetIcon", Vector2.Zero, new Vector2(70f, 70f), Palette.NetRing, Sprite.From(HudArt.NetIcon()));
+        net.RaycastTarget = false;
+        return plate.SceneObject;
+    }
+
+    /// <summary>The coin-flight panel over the whole canvas, with the children it looks up when created.</summary>
+    private static CoinTweenPanel CoinFlights(World world, Transform canvas)
+    {
+        var panelObj = world.CreateObject("CoinTweenPanel", canvas);
+        LayoutRect.Of(panelObj).Stretch();
+        LayoutRect.Of(world.CreateObject("Coins", panelObj.Transform)).Stretch();
+        var control = LayoutRect.Of(world.CreateObject("BezierControlPoint", panelObj.Transform));
+        control.SetSize(new Vector2(10f, 10f));
+        control.AnchoredPosition = new Vector2(180f, 420f);
+        LayoutRect.Of(world.CreateObject("TempRect", panelObj.Transform)).SetSize(new Vector2(10f, 10f));
+        var panel = panelObj.Add<CoinTweenPanel>();
+        panel.coinTweenTemplate = CoinWidget.Load(world);
+        return panel;
     }
 
     private static SceneObject Widget(World world, string name, Transform parent, Vector2 anchored, Vector2 size)

@@ -8,8 +8,10 @@ using static SceneArt;
 /// The island: a grass plateau ringed by sand whose shore lies just past where the character may walk
 /// (x from −13.63 to 8.71), its top at the height of the character's land pose, cliffs down to the sea
 /// floor, invisible walls along the shores, palms, trees, rocks, lamps along the path, a dock, the
-/// guide arrow and the land camera. The economy's pads and buildings stand on it (<see cref="HarborWorld"/>);
-/// the decoration keeps clear of their sites.
+/// guide arrow and the land camera; and, where the harbour layout puts them, the (hidden until opened)
+/// fish-to-coin shop with its selling zone, the water's edge where the player jumps in and the coin gift.
+/// The economy's pads and buildings stand on it too (<see cref="HarborWorld"/>); the decoration keeps
+/// clear of their sites.
 /// </summary>
 public static class LandScene
 {
@@ -28,10 +30,29 @@ public static class LandScene
     /// <summary>The land camera's fixed view angle, Euler degrees.</summary>
     public static readonly Vector3 LandCameraEuler = new(36f, 0f, 0f);
 
-    public sealed record Parts(SceneObject Island, SceneObject LandCamera, SceneObject Arrow);
+    /// <summary>Centre of the water's edge zone of the shipped layout, at the south shore by the dock.</summary>
+    public static Vector3 WaterEdgePosition => HarborWorld.OnGround(HarborLayout.Shipped.WaterEdge.At, HarborWorld.ZoneHeight * 0.5f);
 
-    /// <summary>Builds the island and the land camera; the camera's follow target is wired later.</summary>
-    public static Parts Build(World world)
+    /// <summary>Where the coin gift of the shipped layout stands on the path, between the start point and the water's edge.</summary>
+    public static Vector3 CoinGiftPosition => HarborWorld.OnGround(HarborLayout.Shipped.CoinGift.At);
+
+    /// <summary>Where the shop of the shipped layout stands when it is open.</summary>
+    public static Vector3 ShopPosition => HarborWorld.OnGround(HarborLayout.Shipped.Shop.Site);
+
+    /// <summary>Centre of the shipped layout's selling zone, in front of the shop's counter.</summary>
+    public static Vector3 ShopZonePosition => HarborWorld.OnGround(HarborLayout.Shipped.Shop.Zone.At, HarborWorld.ZoneHeight * 0.5f);
+
+    public sealed record Parts(
+        SceneObject Island,
+        SceneObject LandCamera,
+        SceneObject FishShop,
+        SceneObject Arrow,
+        CathfishTrigger WaterEdge,
+        CoinTrigger CoinGift,
+        FishToCoinActionTrigger ShopZone);
+
+    /// <summary>Builds the island, its zones from <paramref name="layout"/> and the land camera; the camera's follow target is wired later.</summary>
+    public static Parts Build(World world, HarborLayout layout)
     {
         var island = world.CreateObject("Island");
         float cx = (WestShore + EastShore) * 0.5f, cz = (SouthShore + NorthShore) * 0.5f;
@@ -100,7 +121,15 @@ public static class LandScene
         Fence(world, props.Transform, new Vector3(-10.4f, GroundTop, 10.6f), 5);
         Fence(world, props.Transform, new Vector3(7.4f, GroundTop, -0.6f), 4);
 
+        var shop = FishShopBuilding(world, HarborWorld.OnGround(layout.Shop.Site));
+        var zone = layout.Shop.Zone;
+        var shopZone = FishingZones.ShopZone(world, shop.Transform, HarborWorld.OnGround(zone.At, HarborWorld.ZoneHeight * 0.5f),
+            shop.Transform.Find("ShopBuilding")!.Find("Counter")!, ZoneSize(zone));
         var arrow = GuideArrow(world, new Vector3(-1.3f, GroundTop + 2.2f, -0.4f));
+        var edge = layout.WaterEdge;
+        var waterEdge = FishingZones.WaterEdge(world, island.Transform, HarborWorld.OnGround(edge.At, HarborWorld.ZoneHeight * 0.5f), ZoneSize(edge));
+        var gift = layout.CoinGift;
+        var coinGift = FishingZones.CoinGift(world, HarborWorld.OnGround(gift.At), ZoneSize(gift));
 
         // Left inactive: the scene activates it once its follow target is wired.
         var landCamera = world.CreateObject("LandCamera");
@@ -109,7 +138,34 @@ public static class LandScene
         landCamera.Transform.EulerAngles = LandCameraEuler;
         landCamera.Add<VirtualCamera>().FieldOfView = 56f;
 
-        return new Parts(island, landCamera, arrow);
+        return new Parts(island, landCamera, shop, arrow, waterEdge, coinGift, shopZone);
+    }
+
+    private static Vector3 ZoneSize(GroundZone zone) => new(zone.Size.X, HarborWorld.ZoneHeight, zone.Size.Y);
+
+    private static SceneObject FishShopBuilding(World world, Vector3 at)
+    {
+        var shop = Group(world, "FishShop", null, at);
+        var building = Group(world, "ShopBuilding", shop.Transform, Vector3.Zero);
+        Shadow(world, building.Transform, Vector3.Zero, 4.8f);
+        Solid(Part(world, "Counter", building.Transform, Cube, Palette.Wood, new Vector3(0f, 0.55f, -0.8f), null, new Vector3(3.4f, 1.1f, 0.9f)));
+        Solid(Part(world, "Back", building.Transform, Cube, Palette.Wall, new Vector3(0f, 1.3f, 0.4f), null, new Vector3(3.4f, 2.6f, 1.4f)));
+        for (int i = 0; i < 4; i++)
+        {
+            Part(world, "Awning" + i, building.Transform, Cube, i % 2 == 0 ? Palette.Sea : Palette.Wall,
+                new Vector3(-1.275f + i * 0.85f, 2.75f, -0.7f), new Vector3(-20f, 0f, 0f), new Vector3(0.85f, 0.08f, 1.6f));
+        }
+        for (int i = 0; i < 3; i++)
+        {
+            Part(world, "CounterFish" + i, building.Transform, FishShape, Palette.Fish, new Vector3(-0.9f + i * 0.9f, 1.2f, -0.8f), new Vector3(0f, 90f, 0f), new Vector3(0.5f));
+        }
+        Part(world, "SignFish", building.Transform, FishShape, Palette.Fish, new Vector3(0f, 3.35f, -0.1f), new Vector3(0f, 90f, 0f), new Vector3(1.1f));
+        var sign = Group(world, "ShopSign", building.Transform, new Vector3(0f, 4.1f, -0.1f));
+        var label = sign.Add<TextLabel3D>();
+        label.Text = "FISH → COIN";
+        label.Size = 0.6f;
+        label.OutlineColor = Palette.WoodDark;
+        return shop;
     }
 
     private static void Palm(World world, Transform parent, Vector3 foot, float yaw)

@@ -6,7 +6,7 @@ using static SceneArt;
 /// <summary>
 /// The sea around the island: a translucent surface just below the shore, a deeper band below it, the
 /// sandy floor at the deepest point the character may reach (y = −9.39), a few underwater rocks and
-/// weeds, and the water camera, which looks along +z at the swimming plane so that joystick right is
+/// weeds, the landing spot at the surface, and the water camera, which looks along +z at the swimming plane so that joystick right is
 /// screen right, and trails the character while it is active.
 /// </summary>
 public static class WaterScene
@@ -23,9 +23,12 @@ public static class WaterScene
     /// <summary>Where the water camera sits relative to the character.</summary>
     public static readonly Vector3 WaterCameraOffset = new(0f, 0.4f, -13f);
 
-    public sealed record Parts(SceneObject Sea, SceneObject WaterCamera, VirtualCamera WaterVirtualCamera, CameraFollowDriver Driver);
+    /// <summary>Centre of the landing spot: at the surface, right of where the player lands in the water.</summary>
+    public static Vector3 LandingPosition => HarborLayout.Shipped.Landing.Position;
 
-    public static Parts Build(World world)
+    public sealed record Parts(SceneObject Sea, SceneObject WaterCamera, VirtualCamera WaterVirtualCamera, CameraFollowDriver Driver, LandGameTrigger Landing);
+
+    public static Parts Build(World world, HarborLayout layout)
     {
         var sea = world.CreateObject("Sea");
         Part(world, "Surface", sea.Transform, FlatSquare, Palette.Sea.WithAlpha(0.82f), new Vector3(-2f, SeaLevel, 0f), null, new Vector3(220f, 1f, 220f));
@@ -53,6 +56,8 @@ public static class WaterScene
             Part(world, "LedgeWeed" + i, sea.Transform, Cone, Palette.Leaf, new Vector3(x + 0.6f, y + 0.9f, flank - 0.8f), new Vector3(0f, 0f, 8f), new Vector3(0.25f, 1.4f, 0.25f));
         }
 
+        var landing = FishingZones.LandingSpot(world, sea.Transform, layout.Landing.Position, layout.Landing.Size);
+
         var waterCamera = world.CreateObject("WaterCamera");
         waterCamera.SetActive(false);
         waterCamera.Transform.Position = JoyStickDemoCharacterController.WaterPosition + WaterCameraOffset;
@@ -65,6 +70,6 @@ public static class WaterScene
         driver.followMode = CameraFollowMode.AfterFrame;
         driver.followOffset = WaterCameraOffset;
         driver.followSpeed = 5f;
-        return new Parts(sea, waterCamera, vcam, driver);
+        return new Parts(sea, waterCamera, vcam, driver, landing);
     }
 }

@@ -47,7 +47,34 @@ public class RandomTests
             hi = MathF.Max(hi, v);
         }
         Assert.True(lo < -2.49f && hi > 3.99f, $"spread {lo}..{hi}");
-        Assert.Equal(1.5f, random.Range(1.5f, 1.5f));
+    }
+
+    [Theory]
+    [InlineData(0.1f)]
+    [InlineData(1.5f)]
+    [InlineData(-3.7f)]
+    [InlineData(1e-7f)]
+    [InlineData(12345.678f)]
+    [InlineData(0f)]
+    public void FloatRangeWithEqualBoundsGivesThatValueEveryTime(float value)
+    {
+        var random = new EngineRandom(5);
+        for (int i = 0; i < 1000; i++) Assert.Equal(value, random.Range(value, value));
+    }
+
+    [Fact]
+    public void EqualBoundsTakeTheirDrawSoLaterSeededDrawsStayTheSame()
+    {
+        var a = new EngineRandom(9);
+        var b = new EngineRandom(9);
+        a.Range(0.1f, 0.1f);
+        b.Range(0f, 1f);
+        Assert.Equal(b.Range(-2f, 2f), a.Range(-2f, 2f));
+        // The weighted form itself: min × (1 − t) + max × t with the generator's next value t.
+        var c = new EngineRandom(9);
+        var d = new EngineRandom(9);
+        float t = d.Value;
+        Assert.Equal(-2f * (1f - t) + 3f * t, c.Range(-2f, 3f));
     }
 
     [Fact]

@@ -47,15 +47,50 @@ public class GameTimeTests
     }
 
     [Fact]
-    public void PhysicsStepHandlersStartAfterTheFirstFrameHandler()
+    public void FirstFrameHandlerRunsBeforeTheFirstPhysicsStepOfTheFirstFrame()
     {
         using var w = new TestWorld(frameTime: 0.1f);
         var log = new List<string>();
         var c = w.Create<ActionComponent>("o");
         c.PhysicsStep = () => log.Add("physics");
         c.FirstFrame = () => log.Add("first");
+        c.Frame = () => log.Add("frame");
         w.Step(2);
-        Assert.Equal(new[] { "first", "physics", "physics", "physics", "physics", "physics" }, log);
+        Assert.Equal(
+            new[] { "first", "physics", "physics", "physics", "physics", "physics", "frame",
+                    "physics", "physics", "physics", "physics", "physics", "frame" },
+            log);
+    }
+
+    [Theory]
+    [InlineData(1f / 3f, 3)]
+    [InlineData(0.1f, 10)]
+    [InlineData(1f / 60f, 60)]
+    public void AComponentCreatedWithTheSceneGetsEveryStepOfItsFirstFrame(float frame, int frames)
+    {
+        using var w = new TestWorld(frameTime: frame);
+        int steps = 0;
+        w.Create<ActionComponent>("o").PhysicsStep = () => steps++;
+        w.Step(frames); // one second of play
+        Assert.Equal(50, steps);
+    }
+
+    [Fact]
+    public void AComponentCreatedByAPhysicsStepGetsTheLaterStepsOfThatFrame()
+    {
+        using var w = new TestWorld(frameTime: 0.1f);
+        var log = new List<string>();
+        var spawner = w.Create<ActionComponent>("spawner");
+        int spawnerSteps = 0;
+        spawner.PhysicsStep = () =>
+        {
+            if (++spawnerSteps != 2) return;
+            var late = w.Create<ActionComponent>("late");
+            late.FirstFrame = () => log.Add($"late:first@{spawnerSteps}");
+            late.PhysicsStep = () => log.Add($"late:physics@{spawnerSteps}");
+        };
+        w.Step();
+        Assert.Equal(new[] { "late:first@2", "late:physics@3", "late:physics@4", "late:physics@5" }, log);
     }
 
     [Fact]

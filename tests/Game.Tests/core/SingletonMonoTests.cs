@@ -53,6 +53,37 @@ public sealed class SingletonMonoTests : IDisposable
     }
 
     [Fact]
+    public void A_holder_found_inside_a_scene_tree_survives_alone_with_its_own_children()
+    {
+        SceneObject level = null!, sibling = null!, holder = null!, child = null!;
+        _t.World.Scenes.Register("Level", _ =>
+        {
+            level = _t.Create("Level");
+            sibling = _t.Create("Sibling", level);
+            level.Transform.Position = new System.Numerics.Vector3(3f, 0f, -2f);
+            holder = _t.Create("Solo", level);
+            holder.Transform.LocalPosition = new System.Numerics.Vector3(1f, 2f, 0f);
+            child = _t.Create("Child", holder);
+        });
+        _t.World.LoadSceneNow("Level");
+
+        var instance = Solo.Instance;
+
+        Assert.Same(holder, instance.SceneObject);
+        Assert.Equal(SceneMembership.Scene, level.Membership);
+        Assert.Equal(SceneMembership.SurvivesLoads, holder.Membership);
+        Assert.Equal(new System.Numerics.Vector3(4f, 2f, -2f), holder.Transform.Position);
+
+        _t.World.Scenes.Register("Next", _ => { });
+        _t.World.LoadSceneNow("Next");
+        Assert.False(level.IsAlive());
+        Assert.False(sibling.IsAlive());
+        Assert.True(holder.IsAlive());
+        Assert.True(child.IsAlive());
+        Assert.Same(instance, Solo.Instance);
+    }
+
+    [Fact]
     public void A_component_found_in_the_scene_is_returned_first_and_not_marked_to_survive()
     {
         var a = _t.Create<Solo>("a");

@@ -66,6 +66,26 @@ public sealed class ToolkitCanvasTests : IDisposable
         Assert.True(Vector2.Distance(p, back) < 0.01f);
     }
 
+    [Theory]
+    [InlineData(SceneMembership.SurvivesLoads, true)]
+    [InlineData(SceneMembership.Hidden, true)]
+    [InlineData(SceneMembership.SurvivesLoads, false)]
+    [InlineData(SceneMembership.Hidden, false)]
+    public void UISize_ignores_canvases_outside_the_active_scene(SceneMembership membership, bool outsideActive)
+    {
+        var scene = _t.Create("SceneCanvas");
+        scene.Add<Canvas>();
+        scene.Add<CanvasFit>().ReferenceResolution = new Vector2(375f, 667f);
+        var outside = _t.Create("Outside");
+        outside.Add<Canvas>();
+        outside.SetActive(outsideActive);
+        if (membership == SceneMembership.Hidden) outside.HideFromScenes();
+        else outside.SurviveSceneLoads();
+
+        Assert.NotEqual(scene.Get<Canvas>()!.Size, outside.Get<Canvas>()!.Size);
+        Assert.Equal(scene.Get<Canvas>()!.Size, GetUIPos.UISize);
+    }
+
     [Fact]
     public void A_point_straight_ahead_of_the_camera_sits_at_the_canvas_centre()
     {

@@ -49,7 +49,7 @@ public sealed class FishPadTests
 
             // The shop flight: the shop stands and is saved, the camera flies and input is held.
             Assert.Equal(1, store.GetInt("ShopNum", 0));
-            Assert.True(rig.Harbor.FishShop.ActiveSelf);
+            Assert.True(rig.Scene.Land.FishShop.ActiveSelf);
             Assert.True(rig.Scene.CameraFollow.isAutoMove);
             Assert.False(rig.Scene.Player.Controller.isCanMove);
             rig.T.StepSeconds(4.2);
@@ -59,7 +59,7 @@ public sealed class FishPadTests
         }
         using (var rig = new HarborRig(store))
         {
-            Assert.True(rig.Harbor.FishShop.ActiveSelf);
+            Assert.True(rig.Scene.Land.FishShop.ActiveSelf);
             Assert.Equal("0", rig.Harbor.FishPadLabel.Text);
             // No second flight at a later start.
             Assert.False(rig.Scene.CameraFollow.isAutoMove);
@@ -73,7 +73,7 @@ public sealed class FishPadTests
         store.SetInt("WoodToCoin_currentNeedWood", 0);
         using var rig = new HarborRig(store);
         Assert.Equal(1, store.GetInt("ShopNum", 0));
-        Assert.True(rig.Harbor.FishShop.ActiveSelf);
+        Assert.True(rig.Scene.Land.FishShop.ActiveSelf);
         Assert.True(rig.Scene.CameraFollow.isAutoMove);
         rig.T.StepSeconds(4.2);
         Assert.False(rig.Scene.CameraFollow.isAutoMove);

@@ -64,6 +64,7 @@ public sealed class HarborLayoutTests
         { "fish above the sea", Fixture(n => n["fish"]![1]!["position"] = new JsonArray(0, 8, -5.5)), "fish[1]", "position" },
         { "no fish list", Fixture(n => n.AsObject().Remove("fish")), "layout", "fish" },
         { "a pad over the start pose", Fixture(n => n["groups"]![2]!["at"] = new JsonArray(-1.5, 4.6)), "group \"Mill\"", "at" },
+        { "a landing spot over the water pose", Fixture(n => n["landing"]!["position"] = new JsonArray(-1.3, 3.6, -5.5)), "landing", "position" },
         { "text where a number belongs", Fixture(n => n["shop"]!["site"] = new JsonArray("a", 2)), "shop", "site" },
         { "not JSON", "{ \"groups\": [ ", "file", "-" },
     };
@@ -98,6 +99,6 @@ public sealed class HarborLayoutTests
         var mill = rig.Harbor["Mill"];
         Assert.Equal(HarborWorld.OnGround(new System.Numerics.Vector2(6f, 7f)), mill.BuildParent.Transform.Position);
         Assert.Equal(30, mill.Pad.UnlockPrice);
-        Assert.Equal(HarborWorld.OnGround(new System.Numerics.Vector2(-1.7f, 15f)), rig.Harbor.FishShop.Transform.Position);
+        Assert.Equal(HarborWorld.OnGround(new System.Numerics.Vector2(-1.7f, 15f)), rig.Scene.Land.FishShop.Transform.Position);
     }
 }

@@ -122,6 +122,62 @@ public class FlockPassTests
         AssertFinite(plain);
     }
 
+    [Theory]
+    [InlineData(41, 300, 6f, FishMovementAxis.XYZ)]
+    [InlineData(42, 240, 10f, FishMovementAxis.XY)]
+    public void Fast_pass_matches_the_plain_rules_over_a_thousand_frames_of_a_living_school(int seed, int count, float spread, FishMovementAxis axis)
+    {
+        // What a school goes through in its first 17 s: the neighbour radius grows from 0.00001 toward 4 on
+        // the smoothing schedule, the anchor swims from waypoint to waypoint, a predator circles through the
+        // school, the fish steer round obstacles. A neighbour search that misjudges a fish lying within a
+        // hair of the radius shows up only now and then, so every pass is compared.
+        var school = RandomSchool(seed, count, spread, axis, obstacles: true, predators: false);
+        var fast = (FishData[])school.Fish.Clone();
+        var plain = (FishData[])school.Fish.Clone();
+        var scratch = new FlockPassScratch();
+        var waypoints = new[] { new Vector3(3, 1, -2), new Vector3(-4, -1, 3), new Vector3(2, 2, 4), new Vector3(-3, 0, -4) };
+        var anchor = Vector3.Zero;
+        int next = 0;
+        float radius = 0.00001f, rate = 10f;
+        var predator = new PredatorPoint[1];
+        var predatorPlain = new (Vector3, float)[1];
+
+        for (int pass = 0; pass < 1000; pass++)
+        {
+            if (Vector3.Distance(anchor, waypoints[next]) < 1f) next = (next + 1) % waypoints.Length;
+            anchor += (waypoints[next] - anchor) * Dt * 0.8f;
+            float angle = pass * Dt * 0.7f;
+            var threat = new Vector3(MathF.Cos(angle) * spread * 0.6f, MathF.Sin(angle * 0.5f), MathF.Sin(angle) * spread * 0.6f);
+            predator[0] = new PredatorPoint { position = threat, fleeRadius = 3f, alive = true };
+            predatorPlain[0] = (threat, 3f);
+
+            var settings = new FlockPassSettings
+            {
+                axis = axis, lookAheadSteps = school.LookAhead, force = school.Force, groupAnchor = anchor,
+                neighbourRadius = radius, neighbourDistance = 4f, deltaTime = Dt,
+            };
+            FlockPass.Run(fast, count, settings, school.Areas, school.Areas.Length, predator, scratch);
+            ReferenceFlockPass.Run(plain, count, axis, school.LookAhead, school.Force, school.Areas, school.Areas.Length, anchor, radius, 4f, predatorPlain, Dt);
+            try
+            {
+                AssertSameBits(plain, fast);
+            }
+            catch (Exception e)
+            {
+                Assert.Fail($"Pass {pass} (radius {radius}): {e.Message}");
+            }
+
+            // The controller's smoothing of the radius at a steady 60 frames per second.
+            if (radius != 4f)
+            {
+                radius += (4f - radius) * Math.Clamp(Dt / rate, 0f, 1f);
+                rate += (1f - rate) * Dt;
+            }
+        }
+        AssertFinite(plain);
+        Assert.InRange(radius, 3.9f, 4f);
+    }
+
     [Fact]
     public void Fast_pass_matches_the_plain_rules_when_a_tight_group_comes_before_stragglers()
     {
@@ -189,20 +245,32 @@ public class FlockPassTests
         Assert.NotEqual(school.RunFast()[0], new School { Fish = fourthMoved, Anchor = school.Anchor, Radius = 1f }.RunFast()[0]);
     }
 
-    [Fact]
-    public void Coincident_fish_keep_their_turned_heading_and_no_NaN()
+    [Theory]
+    [InlineData(1f, 0f)]       // exactly coincident: 0 × ∞ in the separation
+    [InlineData(0f, 1e-24f)]   // near the origin the squared distance underflows to 0: separation ∞, not NaN
+    [InlineData(0f, 3e-30f)]
+    [InlineData(1e-20f, 1e-27f)]
+    public void Coincident_fish_keep_their_turned_heading_and_no_NaN(float at, float offset)
     {
         var school = new School
         {
-            Fish = new[] { Fish(new(1, 1, 1), new(0, 0, 2), turn: 3), Fish(new(1, 1, 1), new(3, 0, 0), turn: 3) },
+            Fish = new[]
+            {
+                Fish(new(at, at, at), new(0, 0, 2), turn: 3),
+                Fish(new(at + offset, at + offset, at + offset), new(3, 0, 0), turn: 3),
+            },
             Anchor = new(4, 4, 4),
         };
         var fish = school.RunFast();
         AssertFinite(fish);
         float w = MathF.Exp(-(3 * Dt));
-        // Fish 0's steering is 0 × ∞ and normalises to zero: V' = w × normalise(V), and it stays put.
+        // Fish 0's steering cannot be formed and normalises to zero: V' = w × normalise(V).
         Assert.Equal(new Vector3(0, 0, 1) * w, fish[0].velocity);
-        Assert.Equal(new Vector3(1, 1, 1) + fish[0].velocity * (4 * Dt), fish[0].position);
+        Assert.Equal(new Vector3(at, at, at) + fish[0].velocity * (4 * Dt), fish[0].position);
+        // Nor does anything invalid appear in later passes, in either pass.
+        var fast = school.RunFast(passes: 20);
+        AssertFinite(fast);
+        AssertSameBits(school.RunPlain(passes: 20), fast);
     }
 
     [Theory]

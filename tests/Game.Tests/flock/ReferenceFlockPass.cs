@@ -94,7 +94,8 @@ internal static class ReferenceFlockPass
     public static Vector3 Norm(Vector3 v)
     {
         float len = Mag(v);
-        return len > 0.00001f ? new Vector3(v.X / len, v.Y / len, v.Z / len) : Vector3.Zero;
+        // An infinite length (an overflowing or infinite part) counts as zero too, like a NaN one.
+        return len > 0.00001f && len < float.PositiveInfinity ? new Vector3(v.X / len, v.Y / len, v.Z / len) : Vector3.Zero;
     }
 
     private static float Clamp(float x, float min, float max) => x < min ? min : x > max ? max : x;

@@ -22,6 +22,7 @@ public sealed class CharacterTests
     [Theory]
     [InlineData(0, 0)]
     [InlineData(1, 1)]
+    [InlineData(2, 0)]
     public void Mode_switches_show_and_hide_the_water_gear_and_the_saved_net(int savedNet, int shownNet)
     {
         using var rig = new PlayerRig();

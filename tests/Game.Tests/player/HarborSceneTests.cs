@@ -75,6 +75,8 @@ public sealed class HarborSceneTests : IDisposable
     public void The_island_walls_keep_the_player_on_the_ground_toward_the_north_and_south_shores(float dragY)
     {
         _t.StepSeconds(0.5);
+        // Off to the east, clear of the water's edge by the dock (where walking south jumps into the sea).
+        Player.Position = new Vector3(5f, Player.Position.Y, Player.Position.Z);
         _t.Input.Press(Centre);
         _t.Step();
         _t.Input.PointerPosition = Centre + new Vector2(0f, dragY);

@@ -155,6 +155,65 @@ public sealed class JoyStickTests : IDisposable
     }
 
     [Fact]
+    public void Changes_made_by_a_subscriber_during_the_call_take_effect_from_the_next_frame()
+    {
+        var order = new List<string>();
+        var panel = Panel();
+        void Late(Vector2 _) => order.Add("late");
+        void Leaving(Vector2 _)
+        {
+            order.Add("leaving");
+            panel.OutJoyStickInput(Leaving);
+            panel.OnJoyStickInput(Late);
+        }
+        void Staying(Vector2 _) => order.Add("staying");
+        panel.OnJoyStickInput(Leaving).OnJoyStickInput(Staying);
+
+        _t.Step();
+        Assert.Equal(new[] { "leaving", "staying" }, order);
+        order.Clear();
+        _t.Step();
+        Assert.Equal(new[] { "staying", "late" }, order);
+    }
+
+    [Fact]
+    public void Handing_on_the_offset_allocates_nothing_while_the_subscribers_stay_the_same()
+    {
+        int calls = 0;
+        void Count(Vector2 _) => calls++;
+        var panel = Panel().OnJoyStickInput(Count).OnJoyStickInput(Count).OnJoyStickInput(Count);
+        _t.Input.Press(Centre);
+        _t.Step();
+        _t.Input.PointerPosition = Centre + new Vector2(40f, 10f);
+        _t.Step();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        _t.Step(500);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(3 * 502, calls);
+    }
+
+    [Fact]
+    public void A_second_world_gets_its_own_panel_while_the_first_one_lives()
+    {
+        var first = Panel().OnJoyStickInput(Record);
+        using var other = new TestWorld();
+        HarborTemplates.Register(other.World);
+        var second = Panel();
+        Assert.NotSame(first, second);
+        Assert.Same(other.World, second.World);
+        Assert.Equal(0, second.SubscriberCount);
+        Assert.Same(second, Panel());
+
+        // And a world made current again keeps the panel it sees from then on.
+        _t.World.MakeCurrent();
+        var again = Panel();
+        Assert.Same(_t.World, again.World);
+    }
+
+    [Fact]
     public void Keys_steer_through_the_same_subscribers_only_while_no_finger_is_down()
     {
         var panel = Panel().OnJoyStickInput(Record);

@@ -5,8 +5,8 @@ using System.Text.Json;
 /// <summary>
 /// Reads the harbour layout file (JSON) and checks it before anything is built: every field present
 /// and of the right shape, unique group names that do not clash with the game's own saved keys,
-/// positive prices and sizes, known building kinds, exactly one first pad, and no zone or pad over the
-/// character's land start pose. The first problem found is thrown as a <see cref="HarborLayoutException"/>.
+/// positive prices and sizes, known building kinds, exactly one first pad, no zone or pad over the
+/// character's land start pose and a landing spot clear of his water pose. The first problem found is thrown as a <see cref="HarborLayoutException"/>.
 /// </summary>
 public static class HarborLayoutLoader
 {
@@ -112,6 +112,13 @@ public static class HarborLayoutLoader
             var edge = Zone(Object(root, "layout", "waterEdge"), "waterEdge");
             var landingObj = Object(root, "layout", "landing");
             var landing = new WaterZone(Vec3(landingObj, "landing", "position"), PositiveVec3(landingObj, "landing", "size"));
+
+            var waterPose = JoyStickDemoCharacterController.WaterPosition;
+            var offset = Vector3.Abs(waterPose - landing.Position) - landing.Size * 0.5f;
+            if (offset.X < StartClearance && offset.Y < StartClearance && offset.Z < StartClearance)
+            {
+                throw Fail("landing", "position", "reaches the character's water pose; he would be sent back to land as soon as he dives");
+            }
 
             var fish = new List<Vector3>();
             int f = 0;
