@@ -104,7 +104,7 @@ public static class LandScene
         Lamp(world, props.Transform, new Vector3(-2.9f, GroundTop, -0.8f));
         Lamp(world, props.Transform, new Vector3(-0.3f, GroundTop, 0.4f));
         Lamp(world, props.Transform, new Vector3(-3.2f, GroundTop, 9.3f));
-        Lamp(world, props.Transform, new Vector3(0.0f, GroundTop, 13.1f));
+        Lamp(world, props.Transform, new Vector3(0.25f, GroundTop, 11.6f));
         Tree(world, props.Transform, new Vector3(-9.6f, GroundTop, 2.4f), 1.0f, Palette.Leaf);
         Tree(world, props.Transform, new Vector3(6.8f, GroundTop, 8.6f), 0.9f, Palette.GrassDark);
         Tree(world, props.Transform, new Vector3(-9.3f, GroundTop, 15.4f), 1.1f, Palette.GrassDark);
