@@ -11,7 +11,7 @@ namespace Engine.Desktop;
 
 /// <summary>
 /// Draws a world into the window in its drawing phase: the main camera's 3D scene (opaque surfaces,
-/// line visuals, then transparent surfaces farthest first, then 3D labels), the UI canvases in their
+/// line visuals, then transparent surfaces farthest first, then particles, then 3D labels), the UI canvases in their
 /// order, the immediate-mode GUI and, while shown, the debug shapes. Our world axes (+x right, +y up,
 /// +z forward) go to the screen through our own view and projection matrices, so nothing is mirrored.
 /// Also reads the frame back for screen captures, and toggles debug shapes on F3. GL thread only.
@@ -19,6 +19,7 @@ namespace Engine.Desktop;
 internal sealed unsafe class SceneRenderer : IWorldSystem, IFrameSource, IDisposable
 {
     private readonly GpuCache _gpu = new();
+    private readonly ParticleDrawer _particles = new();
     private readonly FontAtlas _regular;
     private readonly FontAtlas _bold;
     private readonly Shader _shader;
@@ -172,6 +173,8 @@ internal sealed unsafe class SceneRenderer : IWorldSystem, IFrameSource, IDispos
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableDepthMask();
         }
+
+        _particles.Draw(world, camera, _gpu);
 
         var labels = RenderRegistry.Of(world).Labels;
         if (labels.Count > 0)
