@@ -1,3 +1,4 @@
+using System.Globalization;
 using Engine.Core;
 using Engine.Input;
 using Engine.Logging;
@@ -52,29 +53,46 @@ internal static class AppMain
             }
         }
 
-        string dataDir = DataFolder.Resolve(settings.DataDir);
+        string dataDir = settings.Autoplay ? DataFolder.ResolveAutoplay(settings.DataDir) : DataFolder.Resolve(settings.DataDir);
         settings = settings with { DataDir = dataDir };
 
         var log = new EngineLog();
-        IKeyValueStore store;
+        FolderLock? folderLock = null;
+        SqliteStore store;
         try
         {
-            DataFolder.Prepare(dataDir, settings.ResetSave);
+            folderLock = DataFolder.Prepare(dataDir, settings.ResetSave);
+            if (folderLock is null)
+            {
+                stderr.WriteLine($"{DataFolder.ProductName}: the data folder '{dataDir}' is in use by another running copy of {DataFolder.ProductName}; give each copy its own --data-dir.");
+                return ExitFailure;
+            }
             log.OpenFile(Path.Combine(dataDir, DataFolder.LogFileName));
             store = SaveStore.Open(Path.Combine(dataDir, DataFolder.SaveFileName), log);
+        }
+        catch (NewerSaveException e)
+        {
+            log.Dispose();
+            folderLock?.Dispose();
+            stderr.WriteLine($"{DataFolder.ProductName}: {Path.GetFileName(e.FilePath)} was written by a newer version of {DataFolder.ProductName} (schema {e.FileVersion}; this version reads {SqliteStore.SchemaVersion}); it is left untouched");
+            return ExitFailure;
         }
         catch (StoreUnavailableException e)
         {
             log.Dispose();
+            folderLock?.Dispose();
             stderr.WriteLine($"{DataFolder.ProductName}: {OneLine(e.Message)}");
             return ExitFailure;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             log.Dispose();
+            folderLock?.Dispose();
             stderr.WriteLine($"{DataFolder.ProductName}: cannot use the data folder '{dataDir}': {OneLine(e.Message)}");
             return ExitFailure;
         }
+
+        if (settings.TraceSaves) store.Committed += (key, value) => TraceSave(stdout, key, value);
 
         try
         {
@@ -98,11 +116,39 @@ internal static class AppMain
         }
         finally
         {
+            store.Dispose();
             log.Dispose();
+            folderLock.Dispose();
         }
     }
 
-    private static int RunWorld(RunSettings settings, ReplayScript? replay, EngineLog log, IKeyValueStore store, TextWriter stderr)
+    /// <summary>One line per durable write, flushed at once, so that a harness knows what was acknowledged.</summary>
+    private static void TraceSave(TextWriter stdout, string key, StoredValue value)
+    {
+        try
+        {
+            stdout.WriteLine(FormatTrace(key, value));
+            stdout.Flush();
+        }
+        catch (Exception e) when (e is IOException or ObjectDisposedException)
+        {
+            // A closed output (the harness went away) must not stop the game.
+        }
+    }
+
+    /// <summary>"save key=value", numbers in invariant culture and round-trip form, text escaped to one line.</summary>
+    internal static string FormatTrace(string key, StoredValue value)
+    {
+        string text = value.Kind switch
+        {
+            StoredKind.Int => value.IntValue.ToString(CultureInfo.InvariantCulture),
+            StoredKind.Float => ((float)value.FloatValue).ToString("R", CultureInfo.InvariantCulture),
+            _ => PrintableText.Escape(value.StringValue, int.MaxValue),
+        };
+        return $"save {PrintableText.Escape(key, int.MaxValue)}={text}";
+    }
+
+    private static int RunWorld(RunSettings settings, ReplayScript? replay, EngineLog log, SqliteStore store, TextWriter stderr)
     {
         string dataDir = settings.DataDir!;
         var world = new World(new WorldOptions
@@ -117,6 +163,7 @@ internal static class AppMain
             var summary = new RunSummary();
             world.SetService(settings);
             world.SetService(summary);
+            world.AddSystem(new StoreRetrySystem(store));
             world.SetService(new AnalyticsLog(Path.Combine(dataDir, DataFolder.AnalyticsFileName), log));
             if (replay is not null)
             {
@@ -127,6 +174,7 @@ internal static class AppMain
             }
             GameScenes.Register(world);
             GameSummary.Register(world, summary);
+            Engine.Audio.AudioService.ReportTo(world, summary);
             string sceneName = settings.Scene ?? GameScenes.DefaultScene;
             if (!world.Scenes.Contains(sceneName))
             {
@@ -154,6 +202,7 @@ internal static class AppMain
                 summary.Set("frames", result.Frames);
                 summary.Set("gameTime", Math.Round(result.GameTime, 6));
                 if (result.MedianFps is { } fps) summary.Set("fps", fps);
+                if (settings.Profile && world.Profiler is { } profiler) profiler.WriteTo(summary);
                 summary.Collect(e => log.Error($"Summary: {e.GetType().Name}: {e.Message}"));
                 summary.Set("errors", log.ErrorCount);
                 try

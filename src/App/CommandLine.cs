@@ -16,22 +16,32 @@ internal static class CommandLine
                                 a headless run stops after 600 frames.
           --frames N            stop after N frames (N >= 1)
           --seconds S           stop after S seconds of game time (S > 0)
-          --fixed-dt SECONDS    frame time to use (0 < SECONDS <= 1; default 1/60 headless)
+          --fixed-dt SECONDS    frame time to use (0.0001 <= SECONDS <= 1; default 1/60 headless)
           --data-dir DIR        folder for the save, the log and the analytics file
           --reset-save          delete the save before starting
           --seed N              engine random seed (integer)
           --replay FILE         play a script of input events instead of live input
           --screenshot FILE     write a PNG of the last frame (needs a window or a virtual display)
           --summary FILE        write a JSON summary of the end state
+          --autoplay            a bot plays the game through the joystick and the buttons; without
+                                --data-dir it plays in a data folder of its own
+          --trace-saves         print "save key=value" on standard output after each durable write
           --window WxH          window size in pixels (for example 450x800)
           --dev                 add the developer tools to the scene
           --scene NAME          start in scene NAME instead of the game ("Harbor"); "Placeholder"
                                 shows the engine's drawing, UI, physics and coin-flight showcase
+          --msaa 0|2|4          multisampling of the 3D scene; by default off on a software
+                                renderer and 4 on hardware
+          --profile             no frame cap; per-phase frame times and draw counts in the summary
           --help                show this text
 
-        Exit codes: 0 success, 1 start-up failure (for example an unusable data folder or
-        no display), 2 unknown or malformed options, an unknown scene or a malformed replay file.
+        Exit codes: 0 success, 1 start-up failure (for example an unusable data folder, one in
+        use by another running copy, a save from a newer version, or no display), 2 unknown or
+        malformed options, an unknown scene or a malformed replay file.
         """;
+
+    /// <summary>Shortest frame time accepted, in seconds: below it a run of a few seconds would take billions of frames.</summary>
+    public const float MinFixedDt = 0.0001f;
 
     /// <summary>Parses <paramref name="args"/>. Options may be given as "--name value" or "--name=value"; a repeated option keeps its last value.</summary>
     public static CommandLineResult Parse(IReadOnlyList<string> args)
@@ -67,39 +77,50 @@ internal static class CommandLine
                     error = NoValue(name, inline);
                     s = s with { Dev = true };
                     break;
+                case "--profile":
+                    error = NoValue(name, inline);
+                    s = s with { Profile = true };
+                    break;
+                case "--msaa":
+                    if (TakeValue(args, ref i, inline, name, out string? msaa, out error))
+                    {
+                        if (msaa is "0" or "2" or "4") s = s with { Msaa = msaa[0] - '0' };
+                        else error = $"--msaa needs 0, 2 or 4, not '{msaa}'.";
+                    }
+                    break;
                 case "--frames":
                     if (TakeValue(args, ref i, inline, name, out string? frames, out error))
                     {
                         if (int.TryParse(frames, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n >= 1) s = s with { Frames = n };
-                        else error = $"--frames needs a whole number of at least 1, not '{frames}'.";
+                        else error = $"--frames needs a whole number of at least 1, not '{Shown(frames)}'.";
                     }
                     break;
                 case "--seconds":
                     if (TakeValue(args, ref i, inline, name, out string? seconds, out error))
                     {
                         if (TryPositive(seconds, out float v)) s = s with { Seconds = v };
-                        else error = $"--seconds needs a positive number of seconds, not '{seconds}'.";
+                        else error = $"--seconds needs a positive number of seconds, not '{Shown(seconds)}'.";
                     }
                     break;
                 case "--fixed-dt":
                     if (TakeValue(args, ref i, inline, name, out string? dt, out error))
                     {
-                        if (TryPositive(dt, out float v) && v <= 1f) s = s with { FixedDt = v };
-                        else error = $"--fixed-dt needs a frame time in seconds above 0 and at most 1, not '{dt}'.";
+                        if (TryPositive(dt, out float v) && v is >= MinFixedDt and <= 1f) s = s with { FixedDt = v };
+                        else error = $"--fixed-dt needs a frame time in seconds from 0.0001 to 1, not '{Shown(dt)}'.";
                     }
                     break;
                 case "--seed":
                     if (TakeValue(args, ref i, inline, name, out string? seed, out error))
                     {
                         if (int.TryParse(seed, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int n)) s = s with { Seed = n };
-                        else error = $"--seed needs a whole number, not '{seed}'.";
+                        else error = $"--seed needs a whole number, not '{Shown(seed)}'.";
                     }
                     break;
                 case "--window":
                     if (TakeValue(args, ref i, inline, name, out string? size, out error))
                     {
-                        if (TryWindowSize(size, out int w, out int h)) s = s with { WindowWidth = w, WindowHeight = h };
-                        else error = $"--window needs a size WxH in pixels (each 64 to 16384), not '{size}'.";
+                        if (TryWindowSize(size, out int w, out int h)) s = s with { WindowWidth = w, WindowHeight = h, WindowSizeGiven = true };
+                        else error = $"--window needs a size WxH in pixels (each 64 to 16384), not '{Shown(size)}'.";
                     }
                     break;
                 case "--data-dir":
@@ -117,14 +138,25 @@ internal static class CommandLine
                 case "--summary":
                     if (TakeValue(args, ref i, inline, name, out string? summary, out error)) s = s with { SummaryPath = summary };
                     break;
+                case "--autoplay":
+                    error = NoValue(name, inline);
+                    s = s with { Autoplay = true };
+                    break;
+                case "--trace-saves":
+                    error = NoValue(name, inline);
+                    s = s with { TraceSaves = true };
+                    break;
                 default:
-                    error = $"Unknown option '{arg}'.";
+                    error = $"Unknown option '{Shown(arg)}'.";
                     break;
             }
             if (error is not null) return CommandLineResult.Fail(error);
         }
         return CommandLineResult.Run(s);
     }
+
+    /// <summary>A value from the command line as it may be echoed in a message: control characters escaped, cut when long.</summary>
+    private static string Shown(string? text) => Engine.Logging.PrintableText.Escape(text);
 
     private static string? NoValue(string name, string? inline) => inline is null ? null : $"{name} takes no value.";
 

@@ -8,5 +8,5 @@ internal static class SaveStore
 {
     /// <summary>Opens (creating if needed) the SQLite save at <paramref name="path"/>.</summary>
     /// <exception cref="StoreUnavailableException">The file cannot be created or written.</exception>
-    public static IKeyValueStore Open(string path, EngineLog log) => SqliteStore.Open(path, log);
+    public static SqliteStore Open(string path, EngineLog log) => SqliteStore.Open(path, log);
 }

@@ -1,6 +1,11 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
+using Engine.Audio;
 using Engine.Core;
+using Engine.Desktop.Audio;
+using Engine.Desktop.Window;
 using Engine.Platform;
+using Engine.Profiling;
 using Engine.Rendering;
 using Engine.UI;
 using Raylib_cs;
@@ -14,12 +19,19 @@ namespace Engine.Desktop;
 /// game-time limit of the settings is reached. With a replay or a fixed frame time in the settings every
 /// frame gets that frame time (1/60 s for a replay without one), so the game's time line matches a
 /// headless run; otherwise frames get the measured time. An input source already set on the world (a
-/// replay) is kept; otherwise the window's mouse, touches and keyboard drive it. The world is left
-/// running so the caller can read its end state. Call on the main thread.
+/// replay) is kept; otherwise the window's mouse, touches, keyboard and gamepad drive it. The window's
+/// habits (<see cref="WindowHabits"/>: F11 full screen, pause on focus loss, placement kept between runs)
+/// and pausing from input (<see cref="PauseSwitch"/>) are installed; sound goes to the machine's sound
+/// device when it has one (<see cref="DesktopAudioOutput"/>). Closing the window, or the process being
+/// asked to stop (SIGINT, SIGTERM, SIGHUP), ends the loop normally, so the caller still shuts the world
+/// down cleanly. The world is left running so the caller can read its end state. Call on the main thread.
 /// </summary>
 public static class DesktopHost
 {
     private const float ReplayFrameTime = 1f / 60f;
+
+    /// <summary>Shortest real time between frames without --profile: 60 frames per second at most.</summary>
+    private const double CappedFrameSeconds = 1.0 / 60.0;
 
     /// <summary>Runs the world and returns the process exit code: 0 after a normal end, 1 when no window can be opened (the reason is written to standard error).</summary>
     public static int Run(World world, RunSettings settings, string sceneName)
@@ -44,9 +56,11 @@ public static class DesktopHost
         ArgumentNullException.ThrowIfNull(settings);
         if (DisplayCheck.WhyNoWindow() is { } reason) throw new WindowUnavailableException(reason);
 
-        var (width, height) = WindowSize(settings);
+        var saved = WindowHabits.SavedPlacement(settings);
+        var (width, height) = saved is null ? WindowSize(settings) : (saved.Width, saved.Height);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        // No multisampling on the window itself: the scene's sample count is chosen once the renderer is known.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(width, height, world.Platform.ProductName);
         if (!Raylib.IsWindowReady())
         {
@@ -54,28 +68,53 @@ public static class DesktopHost
         }
 
         SceneRenderer? renderer = null;
+        PauseOverlay? overlay = null;
+        WindowHabits? habits = null;
+        IAudioOutput? audio = null;
+        var stop = new StopRequest();
         try
         {
-            FitToMonitor(settings);
+            // Escape is the game's key (a phone's back button), not a way to close the window; the close button still quits.
+            Raylib.SetExitKey(KeyboardKey.Null);
+            if (saved is null) FitToMonitor(settings);
             Raylib.SetWindowMinSize(120, 200);
-            Raylib.SetTargetFPS(60);
-            renderer = new SceneRenderer(FontPath("DejaVuSans.ttf"), FontPath("DejaVuSans-Bold.ttf"));
+            // The frame cap is applied by the loop, after the present, so the present can be timed without it.
+            Raylib.SetTargetFPS(0);
+            renderer = new SceneRenderer(FontPath("DejaVuSans.ttf"), FontPath("DejaVuSans-Bold.ttf"), ChooseMultisampling(world, settings));
 
             var screen = Screen.Of(world);
             screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             UiSystem.Of(world);
             CameraDirector.Of(world);
+            DrawList.Of(world);
+            world.Profiler ??= new FrameProfiler(keepAll: settings.Profile);
             var capture = ScreenCapture.Of(world);
             capture.FrameSource = renderer;
             world.AddSystem(renderer);
-            world.Input.Source ??= new WindowInput();
+            var windowInput = world.Input.Source is null ? new WindowInput() : null;
+            world.Input.Source ??= windowInput;
+            PauseSwitch.Of(world);
+            habits = new WindowHabits(world, settings, windowInput);
+            habits.Restore(saved);
+            overlay = new PauseOverlay(FontPath("DejaVuSans-Bold.ttf"));
+            audio = DesktopAudioOutput.Open(world.Log);
+            AudioService.Install(world, audio);
 
             world.MakeCurrent();
             world.LoadSceneNow(sceneName);
-            return Loop(world, settings, renderer, screen);
+            var result = Loop(world, settings, renderer, habits, overlay, stop);
+            habits.Save();
+            return result;
         }
         finally
         {
+            stop.Dispose();
+            // The device closes with the window; the world goes on with silence.
+            if (audio is not null && world.GetService<AudioService>() is { } service && ReferenceEquals(service.Output, audio))
+            {
+                AudioService.Install(world, new NullAudioOutput());
+            }
+            overlay?.Dispose();
             var capture = world.GetSystem<ScreenCapture>();
             if (capture is not null && ReferenceEquals(capture.FrameSource, renderer)) capture.FrameSource = null;
             if (world.Input.Source is WindowInput) world.Input.Source = null;
@@ -84,47 +123,75 @@ public static class DesktopHost
         }
     }
 
+    /// <summary>Decides the scene's multisampling from the settings and the GL renderer and logs the choice once.</summary>
+    private static MultisampleTarget? ChooseMultisampling(World world, RunSettings settings)
+    {
+        var gl = GlEntryPoints.TryGet();
+        if (gl is null)
+        {
+            world.Log.Info("Multisampling: off (the GL functions of the window could not be loaded).");
+            return null;
+        }
+        string rendererName = GlEntryPoints.RendererName(gl);
+        var choice = MultisampleChoice.Decide(settings.Msaa, rendererName, MultisampleTarget.MaxSamples(gl));
+        world.Log.Info($"Multisampling: {choice.Reason}.");
+        return choice.Samples >= 2 ? new MultisampleTarget(gl, choice.Samples) : null;
+    }
+
     /// <summary>The window size: the settings' size, portrait 450 × 800 by default.</summary>
     internal static (int Width, int Height) WindowSize(RunSettings settings) =>
         (Math.Max(1, settings.WindowWidth), Math.Max(1, settings.WindowHeight));
 
-    private static RunResult Loop(World world, RunSettings settings, SceneRenderer renderer, Screen screen)
+    private static RunResult Loop(World world, RunSettings settings, SceneRenderer renderer, WindowHabits habits, PauseOverlay overlay, StopRequest stop)
     {
         float? fixedDt = settings.FixedDt ?? (settings.ReplayPath is not null ? ReplayFrameTime : null);
         int frames = 0;
         double start = world.Time.Now;
         var frameTimes = new List<double>();
         var clock = Stopwatch.StartNew();
+        double frameStart = 0;
         bool quit = false;
         bool shotWritten = false;
         while (true)
         {
             if (settings.Frames is { } limit && frames >= limit) break;
             if (settings.Seconds is { } seconds && world.Time.Now - start >= seconds - 1e-9) break;
-            if (world.HasQuit || Raylib.WindowShouldClose())
+            if (world.HasQuit || Raylib.WindowShouldClose() || stop.Requested)
             {
                 quit = true;
                 break;
             }
-            if (Raylib.IsWindowResized()) screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            habits.BeforeFrame();
 
             float dt = fixedDt ?? MeasuredFrameTime();
             Raylib.BeginDrawing();
+            habits.BeginDraw();
             world.RunFrame(dt);
+            if (world.Paused) overlay.Draw(habits.Viewport);
             frames++;
             bool last = (settings.Frames is { } l && frames >= l)
                 || (settings.Seconds is { } s && world.Time.Now - start >= s - 1e-9)
-                || world.HasQuit || Raylib.WindowShouldClose();
+                || world.HasQuit || Raylib.WindowShouldClose() || stop.Requested;
             if (last && settings.ScreenshotPath is { } shot)
             {
                 // The back buffer still holds this frame until it is shown.
                 shotWritten = WriteScreenshot(world, renderer, shot);
             }
+            habits.EndDraw();
+            long presentStart = FrameProfiler.Now;
             Raylib.EndDrawing();
+            world.Profiler?.AddSince(FramePhase.Present, presentStart);
+            if (!settings.Profile)
+            {
+                double left = CappedFrameSeconds - (clock.Elapsed.TotalSeconds - frameStart);
+                if (left > 0) Raylib.WaitTime(left);
+            }
 
             double now = clock.Elapsed.TotalSeconds;
+            frameStart = now;
             frameTimes.Add(now);
         }
+        world.Profiler?.Flush();
         if (!shotWritten && settings.ScreenshotPath is { } path && frames > 0)
         {
             world.Log.Warning($"No frame was drawn after the last limit check; the screenshot '{path}' was not written.");
@@ -189,5 +256,43 @@ public static class DesktopHost
         if (File.Exists(shipped)) return shipped;
         var system = Path.Combine("/usr/share/fonts/truetype/dejavu", file);
         return File.Exists(system) ? system : null;
+    }
+
+    /// <summary>Turns the process being asked to stop into a normal end of the loop, for as long as it is held.</summary>
+    private sealed class StopRequest : IDisposable
+    {
+        private readonly List<PosixSignalRegistration> _registrations = new();
+        private volatile bool _requested;
+
+        public StopRequest()
+        {
+            foreach (var signal in new[] { PosixSignal.SIGINT, PosixSignal.SIGTERM, PosixSignal.SIGHUP })
+            {
+                try
+                {
+                    _registrations.Add(PosixSignalRegistration.Create(signal, OnSignal));
+                }
+                catch (Exception e) when (e is PlatformNotSupportedException or IOException)
+                {
+                    // Where a signal cannot be caught the process simply ends as before.
+                }
+            }
+        }
+
+        public bool Requested => _requested;
+
+        public void Dispose()
+        {
+            foreach (var r in _registrations) r.Dispose();
+            _registrations.Clear();
+        }
+
+        private void OnSignal(PosixSignalContext context)
+        {
+            // A second request while the first is still being honoured ends the process at once.
+            if (_requested) return;
+            context.Cancel = true;
+            _requested = true;
+        }
     }
 }

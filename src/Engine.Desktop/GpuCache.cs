@@ -26,11 +26,16 @@ internal sealed unsafe class GpuCache : IDisposable
 
     private readonly Dictionary<EMesh, MeshEntry> _meshes = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<ETexture, TextureEntry> _textures = new(ReferenceEqualityComparer.Instance);
+    private readonly List<EMesh> _staleMeshes = new();
+    private readonly List<ETexture> _staleTextures = new();
 
     private sealed class MeshEntry
     {
         public int Version;
+        public int VertexVersion;
         public Mesh[] Parts = Array.Empty<Mesh>();
+        /// <summary>For each part, the source vertex behind each GPU vertex.</summary>
+        public int[][] Sources = Array.Empty<int[]>();
         public double LastUsed;
     }
 
@@ -47,16 +52,28 @@ internal sealed unsafe class GpuCache : IDisposable
         _now = _clock.Elapsed.TotalSeconds;
         if (_now - _lastSweep < SweepIntervalSeconds) return;
         _lastSweep = _now;
-        foreach (var (mesh, e) in _meshes.Where(p => _now - p.Value.LastUsed > EvictAfterSeconds).ToList())
+        _staleMeshes.Clear();
+        foreach (var (mesh, e) in _meshes)
         {
-            Unload(e);
+            if (_now - e.LastUsed > EvictAfterSeconds) _staleMeshes.Add(mesh);
+        }
+        foreach (var mesh in _staleMeshes)
+        {
+            Unload(_meshes[mesh]);
             _meshes.Remove(mesh);
         }
-        foreach (var (tex, e) in _textures.Where(p => _now - p.Value.LastUsed > EvictAfterSeconds).ToList())
+        _staleMeshes.Clear();
+        _staleTextures.Clear();
+        foreach (var (tex, e) in _textures)
         {
-            Raylib.UnloadTexture(e.Gpu);
+            if (_now - e.LastUsed > EvictAfterSeconds) _staleTextures.Add(tex);
+        }
+        foreach (var tex in _staleTextures)
+        {
+            Raylib.UnloadTexture(_textures[tex].Gpu);
             _textures.Remove(tex);
         }
+        _staleTextures.Clear();
     }
 
     /// <summary>The GPU parts of <paramref name="mesh"/>, one per sub-mesh.</summary>
@@ -72,8 +89,15 @@ internal sealed unsafe class GpuCache : IDisposable
         {
             Unload(e);
             e.Parts = new Mesh[mesh.SubMeshCount];
-            for (int s = 0; s < mesh.SubMeshCount; s++) e.Parts[s] = Upload(mesh, mesh.SubMeshes[s]);
+            e.Sources = new int[mesh.SubMeshCount][];
+            for (int s = 0; s < mesh.SubMeshCount; s++) e.Parts[s] = Upload(mesh, mesh.SubMeshes[s], out e.Sources[s]);
             e.Version = mesh.Version;
+            e.VertexVersion = mesh.VertexVersion;
+        }
+        else if (e.VertexVersion != mesh.VertexVersion)
+        {
+            for (int s = 0; s < e.Parts.Length; s++) UpdatePositionsAndNormals(mesh, e.Parts[s], e.Sources[s]);
+            e.VertexVersion = mesh.VertexVersion;
         }
         return e.Parts;
     }
@@ -131,7 +155,31 @@ internal sealed unsafe class GpuCache : IDisposable
         e.Parts = Array.Empty<Mesh>();
     }
 
-    private static Mesh Upload(EMesh source, Engine.Rendering.SubMeshRange range)
+    /// <summary>Rewrites the position and normal streams of an uploaded part from the source mesh, in place.</summary>
+    private static void UpdatePositionsAndNormals(EMesh source, Mesh part, int[] sources)
+    {
+        int n = sources.Length;
+        if (n == 0 || part.Vertices == null || part.Normals == null) return;
+        var positions = source.Vertices;
+        var normals = source.Normals;
+        for (int k = 0; k < n; k++)
+        {
+            int v = sources[k];
+            var p = positions[v];
+            var nrm = v < normals.Length ? normals[v] : WorldAxis.Up;
+            part.Vertices[k * 3] = p.X;
+            part.Vertices[k * 3 + 1] = p.Y;
+            part.Vertices[k * 3 + 2] = p.Z;
+            part.Normals[k * 3] = nrm.X;
+            part.Normals[k * 3 + 1] = nrm.Y;
+            part.Normals[k * 3 + 2] = nrm.Z;
+        }
+        // Vertex buffer slots of the window library: 0 positions, 2 normals.
+        Raylib.UpdateMeshBuffer(part, 0, part.Vertices, n * 3 * sizeof(float), 0);
+        Raylib.UpdateMeshBuffer(part, 2, part.Normals, n * 3 * sizeof(float), 0);
+    }
+
+    private static Mesh Upload(EMesh source, Engine.Rendering.SubMeshRange range, out int[] sources)
     {
         var indices = source.Indices;
         var remap = new Dictionary<int, int>();
@@ -148,6 +196,7 @@ internal sealed unsafe class GpuCache : IDisposable
         bool indexed = order.Count <= ushort.MaxValue;
         var vertexList = indexed ? order : Enumerable.Range(range.IndexStart, range.IndexCount).Select(i => indices[i]).ToList();
         int n = vertexList.Count;
+        sources = vertexList.ToArray();
         var mesh = new Mesh { VertexCount = n, TriangleCount = range.IndexCount / 3 };
         if (n == 0) return mesh;
         mesh.Vertices = (float*)Raylib.MemAlloc((uint)(n * 3 * sizeof(float)));

@@ -1,59 +1,46 @@
 using System.Numerics;
-using Engine.Core;
 using Engine.Rendering;
 using Raylib_cs;
 
 namespace Engine.Desktop;
 
 /// <summary>
-/// Draws the living particles of every <see cref="ParticleBurst"/> in the draw list as soft round discs
-/// that face the camera, blended over the scene with depth testing but without writing depth. Called by
-/// the scene renderer inside its 3D pass, after the transparent surfaces. GL thread only; allocates
-/// nothing per frame.
+/// Draws the living particles of a <see cref="ParticleBurst"/> as soft round discs that face the
+/// camera, tinted by the burst's material colour, among the blended surfaces (farthest first), with depth
+/// testing but without writing depth. GL thread only; allocates nothing per frame.
 /// </summary>
-internal sealed class ParticleDrawer
+internal sealed class ParticleDrawer : ISceneDrawer
 {
     private readonly Engine.Rendering.Texture _dot = TextureShapes.Disc(32);
+    private readonly GpuCache _gpu;
 
-    /// <summary>Draws the particles of <paramref name="world"/> seen from <paramref name="camera"/>; the 3D matrices must be set.</summary>
-    public void Draw(World world, Engine.Rendering.Camera camera, GpuCache gpu)
+    public ParticleDrawer(GpuCache gpu) => _gpu = gpu;
+
+    public (int DrawCalls, int Vertices) Draw(in DrawItem item, in SceneDrawContext context)
     {
-        var renderers = RenderRegistry.Of(world).Renderers;
-        bool any = false;
-        for (int i = 0; i < renderers.Count; i++)
-        {
-            if (renderers[i] is ParticleBurst { AliveCount: > 0 } b && b.Visible && b.IsActiveAndEnabled)
-            {
-                any = true;
-                break;
-            }
-        }
-        if (!any) return;
-
-        var right = camera.Transform.Right;
-        var up = camera.Transform.Up;
-        var tex = gpu.GetTexture(_dot);
+        if (item.Renderer is not ParticleBurst burst || burst.AliveCount == 0) return (0, 0);
+        var right = context.Camera.Transform.Right;
+        var up = context.Camera.Transform.Up;
+        var tint = burst.Material.Color;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
-        Rlgl.SetTexture(tex.Id);
-        for (int i = 0; i < renderers.Count; i++)
+        Rlgl.SetTexture(_gpu.GetTexture(_dot).Id);
+        int vertices = 0;
+        for (int p = 0; p < burst.Count; p++)
         {
-            if (renderers[i] is not ParticleBurst burst || burst.AliveCount == 0 || !burst.Visible || !burst.IsActiveAndEnabled) continue;
-            var tint = burst.Material.Color;
-            for (int p = 0; p < burst.Count; p++)
-            {
-                if (!burst.TryGetParticle(p, out var at, out float size, out var color)) continue;
-                var c = Convert.ToRaylib(color * tint);
-                var r = right * (size * 0.5f);
-                var u = up * (size * 0.5f);
-                Quad(at - r - u, at + r - u, at + r + u, at - r + u, c);
-            }
+            if (!burst.TryGetParticle(p, out var at, out float size, out var color)) continue;
+            var c = Convert.ToRaylib(color * tint);
+            var r = right * (size * 0.5f);
+            var u = up * (size * 0.5f);
+            Quad(at - r - u, at + r - u, at + r + u, at - r + u, c);
+            vertices += 4;
         }
         Rlgl.SetTexture(0);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
+        return (1, vertices);
     }
 
     private static void Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Raylib_cs.Color color)

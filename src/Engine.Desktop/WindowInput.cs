@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Desktop.Window;
 using Engine.Input;
 using Raylib_cs;
 
@@ -6,16 +7,29 @@ namespace Engine.Desktop;
 
 /// <summary>
 /// Live input from the window: the primary pointer is the first touch where the platform reports
-/// touches, otherwise the left mouse button, in screen pixels with the origin moved to the bottom-left;
-/// keys held and keys pressed since the previous sample. GL thread only.
+/// touches, otherwise the left mouse button, in screen pixels of the game's drawing area with the origin
+/// moved to its bottom-left; keys held and keys pressed since the previous sample; the first gamepad's left
+/// stick and buttons. GL thread only.
 /// </summary>
 internal sealed class WindowInput : IInputSource
 {
     private static readonly (KeyboardKey Raw, Key Key)[] Keys = BuildKeyTable();
 
+    private static readonly (Raylib_cs.GamepadButton Raw, Engine.Input.GamepadButton Button)[] Buttons =
+    {
+        (Raylib_cs.GamepadButton.RightFaceDown, Engine.Input.GamepadButton.South),
+        (Raylib_cs.GamepadButton.RightFaceRight, Engine.Input.GamepadButton.East),
+        (Raylib_cs.GamepadButton.RightFaceLeft, Engine.Input.GamepadButton.West),
+        (Raylib_cs.GamepadButton.RightFaceUp, Engine.Input.GamepadButton.North),
+        (Raylib_cs.GamepadButton.MiddleRight, Engine.Input.GamepadButton.Start),
+        (Raylib_cs.GamepadButton.MiddleLeft, Engine.Input.GamepadButton.Select),
+    };
+
+    /// <summary>The game's drawing area in the window; the whole window until the host sets it.</summary>
+    public Viewport? Viewport { get; set; }
+
     public void Sample(InputFrame frame, double gameTime)
     {
-        int height = Raylib.GetScreenHeight();
         Vector2 pos;
         bool down;
         if (Raylib.GetTouchPointCount() > 0)
@@ -31,11 +45,27 @@ internal sealed class WindowInput : IInputSource
             if (Raylib.IsMouseButtonReleased(MouseButton.Left)) frame.PointerWentUp = true;
         }
         frame.PointerDown = down;
-        frame.PointerPosition = ToBottomLeft(pos, height);
+        var area = Viewport ?? new Viewport(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        frame.PointerPosition = area.ToScreen(pos);
         foreach (var (raw, key) in Keys)
         {
             if (Raylib.IsKeyDown(raw)) frame.KeysDown.Add(key);
             if (Raylib.IsKeyPressed(raw)) frame.KeysTapped.Add(key);
+        }
+        SampleGamepad(frame);
+    }
+
+    private static void SampleGamepad(InputFrame frame)
+    {
+        const int pad = 0;
+        if (!Raylib.IsGamepadAvailable(pad)) return;
+        // The pad reports y down; the engine's stick has y up, like the screen.
+        frame.GamepadLeftStick = new Vector2(
+            Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftX),
+            -Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftY));
+        foreach (var (raw, button) in Buttons)
+        {
+            if (Raylib.IsGamepadButtonDown(pad, raw)) frame.GamepadButtonsDown.Add(button);
         }
     }
 
@@ -63,6 +93,7 @@ internal sealed class WindowInput : IInputSource
         list.Add((KeyboardKey.RightShift, Key.RightShift));
         list.Add((KeyboardKey.LeftControl, Key.LeftControl));
         list.Add((KeyboardKey.RightControl, Key.RightControl));
+        list.Add((KeyboardKey.Pause, Key.Pause));
         return list.ToArray();
     }
 }

@@ -17,11 +17,15 @@ public class CommandLineTests
         },
         {
             new[] { "--replay", "r.txt", "--screenshot", "s.png", "--summary", "s.json", "--window", "540x960" },
-            new RunSettings { ReplayPath = "r.txt", ScreenshotPath = "s.png", SummaryPath = "s.json", WindowWidth = 540, WindowHeight = 960 }
+            new RunSettings { ReplayPath = "r.txt", ScreenshotPath = "s.png", SummaryPath = "s.json", WindowWidth = 540, WindowHeight = 960, WindowSizeGiven = true }
         },
-        { new[] { "--frames=30", "--window=300X500" }, new RunSettings { Frames = 30, WindowWidth = 300, WindowHeight = 500 } },
+        { new[] { "--frames=30", "--window=300X500" }, new RunSettings { Frames = 30, WindowWidth = 300, WindowHeight = 500, WindowSizeGiven = true } },
         { new[] { "--frames", "5", "--frames", "9" }, new RunSettings { Frames = 9 } },
         { new[] { "--scene", "Placeholder" }, new RunSettings { Scene = "Placeholder" } },
+        { new[] { "--msaa", "0", "--profile" }, new RunSettings { Msaa = 0, Profile = true } },
+        { new[] { "--msaa=4" }, new RunSettings { Msaa = 4 } },
+        { new[] { "--msaa", "2" }, new RunSettings { Msaa = 2 } },
+        { new[] { "--fixed-dt", "0.0001", "--autoplay", "--trace-saves" }, new RunSettings { FixedDt = 0.0001f, Autoplay = true, TraceSaves = true } },
     };
 
     [Theory]
@@ -47,6 +51,10 @@ public class CommandLineTests
     [InlineData("--seconds", "1e99")]
     [InlineData("--fixed-dt", "2")]
     [InlineData("--fixed-dt", "abc")]
+    [InlineData("--fixed-dt", "1e-30")]
+    [InlineData("--fixed-dt", "0.00009")]
+    [InlineData("--autoplay=yes")]
+    [InlineData("--trace-saves=1")]
     [InlineData("--seed", "12x")]
     [InlineData("--window", "450")]
     [InlineData("--window", "0x800")]
@@ -55,6 +63,10 @@ public class CommandLineTests
     [InlineData("--summary=")]
     [InlineData("--headless=yes")]
     [InlineData("--scene")]
+    [InlineData("--msaa", "8")]
+    [InlineData("--msaa", "1")]
+    [InlineData("--msaa")]
+    [InlineData("--profile=1")]
     public void Malformed_or_unknown_options_exit_2_with_the_usage_on_stderr(params string[] args)
     {
         var stdout = new StringWriter();

@@ -8,11 +8,19 @@ public sealed class ScriptedInput : IInputSource
 {
     private readonly HashSet<Key> _held = new();
     private readonly HashSet<Key> _taps = new();
+    private readonly HashSet<GamepadButton> _buttons = new();
 
     public bool PointerDown { get; set; }
 
     /// <summary>Screen pixels, origin bottom-left.</summary>
     public Vector2 PointerPosition { get; set; }
+
+    /// <summary>Left stick of the gamepad, each axis in [−1, 1], y up.</summary>
+    public Vector2 GamepadStick { get; set; }
+
+    public void HoldButton(GamepadButton button) => _buttons.Add(button);
+
+    public void LiftButton(GamepadButton button) => _buttons.Remove(button);
 
     public void Press(Vector2 position)
     {
@@ -36,5 +44,7 @@ public sealed class ScriptedInput : IInputSource
         foreach (var k in _held) frame.KeysDown.Add(k);
         foreach (var k in _taps) frame.KeysTapped.Add(k);
         _taps.Clear();
+        frame.GamepadLeftStick = GamepadStick;
+        foreach (var b in _buttons) frame.GamepadButtonsDown.Add(b);
     }
 }

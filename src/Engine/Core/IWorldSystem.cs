@@ -10,6 +10,9 @@ public interface IWorldSystem
     /// <summary>Position among systems; lower runs first.</summary>
     int Order => 0;
 
+    /// <summary>The profiler phase its drawing hook counts toward.</summary>
+    Engine.Profiling.FramePhase DrawPhase => Engine.Profiling.FramePhase.SceneDrawing;
+
     /// <summary>Called in the input phase, right after input has been sampled and before first-frame handlers.</summary>
     void OnAfterInput(World world)
     {
@@ -22,6 +25,14 @@ public interface IWorldSystem
 
     /// <summary>Called after end-of-frame routines, before deferred destructions (screen capture happens here).</summary>
     void OnFrameEnd(World world)
+    {
+    }
+
+    /// <summary>
+    /// Called instead of <see cref="OnAfterInput"/> in a paused frame, right after input has been sampled
+    /// (see <see cref="World.Paused"/>); the one place that may end the pause.
+    /// </summary>
+    void OnPausedInput(World world)
     {
     }
 

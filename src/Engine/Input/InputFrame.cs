@@ -28,4 +28,10 @@ public sealed class InputFrame
 
     /// <summary>Keys that went down since the previous sample, even if already released again.</summary>
     public HashSet<Key> KeysTapped { get; } = new();
+
+    /// <summary>Left stick of the first gamepad, each axis in [−1, 1], x right and y up; zero without a gamepad.</summary>
+    public Vector2 GamepadLeftStick { get; set; }
+
+    /// <summary>Buttons of the first gamepad held down at sampling time.</summary>
+    public HashSet<GamepadButton> GamepadButtonsDown { get; } = new();
 }

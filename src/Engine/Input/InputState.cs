@@ -12,6 +12,8 @@ public sealed class InputState
     private readonly HashSet<Key> _held = new();
     private readonly HashSet<Key> _pressed = new();
     private readonly HashSet<Key> _released = new();
+    private readonly HashSet<GamepadButton> _buttonsHeld = new();
+    private readonly HashSet<GamepadButton> _buttonsPressed = new();
 
     /// <summary>The source sampled each frame; null reads as no input.</summary>
     public IInputSource? Source { get; set; }
@@ -37,6 +39,15 @@ public sealed class InputState
     /// <summary>True in the frame <paramref name="key"/> went up.</summary>
     public bool IsKeyReleased(Key key) => _released.Contains(key);
 
+    /// <summary>Left stick of the first gamepad this frame, each axis in [−1, 1], x right and y up, as the pad reports it (no dead zone).</summary>
+    public Vector2 GamepadLeftStick { get; private set; }
+
+    /// <summary>True while gamepad button <paramref name="button"/> is held.</summary>
+    public bool IsGamepadButtonHeld(GamepadButton button) => _buttonsHeld.Contains(button);
+
+    /// <summary>True in the frame gamepad button <paramref name="button"/> went down.</summary>
+    public bool IsGamepadButtonPressed(GamepadButton button) => _buttonsPressed.Contains(button);
+
     /// <summary>
     /// A keyboard axis in [−1, 1]: "Horizontal" (Left/A negative, Right/D positive) or
     /// "Vertical" (Down/S negative, Up/W positive). Unknown names read 0.
@@ -54,6 +65,8 @@ public sealed class InputState
         _frame.KeysTapped.Clear();
         _frame.PointerWentDown = false;
         _frame.PointerWentUp = false;
+        _frame.GamepadLeftStick = Vector2.Zero;
+        _frame.GamepadButtonsDown.Clear();
         if (Source is not null) Source.Sample(_frame, gameTime);
         else _frame.PointerDown = false;
 
@@ -81,6 +94,15 @@ public sealed class InputState
         foreach (var k in _frame.KeysDown) _held.Add(k);
         // A tap shorter than a frame counts as held for its frame, so it is released in the next.
         foreach (var k in _frame.KeysTapped) _held.Add(k);
+
+        GamepadLeftStick = _frame.GamepadLeftStick;
+        _buttonsPressed.Clear();
+        foreach (var b in _frame.GamepadButtonsDown)
+        {
+            if (!_buttonsHeld.Contains(b)) _buttonsPressed.Add(b);
+        }
+        _buttonsHeld.Clear();
+        foreach (var b in _frame.GamepadButtonsDown) _buttonsHeld.Add(b);
     }
 
     private float Axis(Key negA, Key negB, Key posA, Key posB)

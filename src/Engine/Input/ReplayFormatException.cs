@@ -5,7 +5,7 @@ public sealed class ReplayFormatException : Exception
 {
     /// <summary>Creates the error for line <paramref name="lineNumber"/> (1-based) of <paramref name="fileName"/>.</summary>
     public ReplayFormatException(string fileName, int lineNumber, string reason)
-        : base($"{fileName}:{lineNumber}: {reason}")
+        : base($"{Engine.Logging.PrintableText.Escape(fileName)}:{lineNumber}: {reason}")
     {
         FileName = fileName;
         LineNumber = lineNumber;

@@ -69,7 +69,7 @@ public sealed class ReplayScript
 
         if (!TryNumber(t[0], out double time) || time < 0)
         {
-            throw Fail($"expected a time in seconds (a number ≥ 0) but found '{t[0]}'");
+            throw Fail($"expected a time in seconds (a number ≥ 0) but found '{Shown(t[0])}'");
         }
         if (t.Length < 2) throw Fail("missing the event after the time (down, move, up, key or hold)");
         string kind = t[1].ToLowerInvariant();
@@ -79,8 +79,8 @@ public sealed class ReplayScript
             case "move":
             {
                 Expect(t, 4, kind + " needs x and y", Fail);
-                if (!TryNumber(t[2], out double x)) throw Fail($"x '{t[2]}' is not a number");
-                if (!TryNumber(t[3], out double y)) throw Fail($"y '{t[3]}' is not a number");
+                if (!TryNumber(t[2], out double x)) throw Fail($"x '{Shown(t[2])}' is not a number");
+                if (!TryNumber(t[3], out double y)) throw Fail($"y '{Shown(t[3])}' is not a number");
                 var k = kind == "down" ? ReplayEventKind.Down : ReplayEventKind.Move;
                 return new ReplayEvent(time, k, new Vector2((float)x, (float)y), Key.None, 0, line);
             }
@@ -96,32 +96,37 @@ public sealed class ReplayScript
             {
                 Expect(t, 4, "hold needs a key name and a duration in seconds", Fail);
                 var key = ParseKey(t[2], Fail);
-                if (!TryNumber(t[3], out double d) || d <= 0) throw Fail($"hold duration '{t[3]}' is not a number of seconds > 0");
+                if (!TryNumber(t[3], out double d) || d <= 0) throw Fail($"hold duration '{Shown(t[3])}' is not a number of seconds > 0");
                 return new ReplayEvent(time, ReplayEventKind.Hold, Vector2.Zero, key, d, line);
             }
             default:
-                throw Fail($"unknown event '{t[1]}' (expected down, move, up, key or hold)");
+                throw Fail($"unknown event '{Shown(t[1])}' (expected down, move, up, key or hold)");
         }
     }
 
     private static void Expect(string[] t, int count, string what, Func<string, ReplayFormatException> fail)
     {
         if (t.Length < count) throw fail(what);
-        if (t.Length > count) throw fail($"{what}; unexpected '{t[count]}'");
+        if (t.Length > count) throw fail($"{what}; unexpected '{Shown(t[count])}'");
     }
 
     private static Key ParseKey(string name, Func<string, ReplayFormatException> fail)
     {
         if (name.Length == 1 && char.IsAsciiDigit(name[0])) return Key.Digit0 + (name[0] - '0');
-        if (!name.All(char.IsAsciiLetterOrDigit) || !Enum.TryParse<Key>(name, ignoreCase: true, out var key) || key == Key.None)
+        // Key names only: the enumeration's parser would also take a number such as "12345" as a key.
+        if (name.All(char.IsAsciiDigit)) throw fail($"'{Shown(name)}' is a number, not a key name");
+        if (!name.All(char.IsAsciiLetterOrDigit) || !Enum.TryParse<Key>(name, ignoreCase: true, out var key) || key == Key.None || !Enum.IsDefined(key))
         {
-            throw fail($"unknown key '{name}'");
+            throw fail($"unknown key '{Shown(name)}'");
         }
         return key;
     }
 
     private static bool TryNumber(string s, out double value) =>
         double.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out value) && double.IsFinite(value);
+
+    /// <summary>A token of the file as it may be echoed in a message: control bytes escaped, cut when long.</summary>
+    private static string Shown(string token) => Engine.Logging.PrintableText.Escape(token);
 
     private static string Fmt(double v) => v.ToString("0.###", CultureInfo.InvariantCulture);
 }

@@ -40,17 +40,38 @@ public sealed record RunSettings
     /// <summary>JSON file describing the end state, written after the last frame; <c>null</c> for none.</summary>
     public string? SummaryPath { get; init; }
 
+    /// <summary>A bot plays the game through the pointer (attract mode in a window, soak test headless).</summary>
+    public bool Autoplay { get; init; }
+
+    /// <summary>Print <c>save key=value</c> on standard output after each durable write of the store.</summary>
+    public bool TraceSaves { get; init; }
+
     /// <summary>Window client width in pixels (portrait by default).</summary>
     public int WindowWidth { get; init; } = DefaultWindowWidth;
 
     /// <summary>Window client height in pixels.</summary>
     public int WindowHeight { get; init; } = DefaultWindowHeight;
 
+    /// <summary>
+    /// True when the window size was asked for explicitly (the command line's --window): the size and
+    /// full-screen state kept from earlier runs are then neither used nor overwritten.
+    /// </summary>
+    public bool WindowSizeGiven { get; init; }
+
     /// <summary>Add the developer tools to the scene.</summary>
     public bool Dev { get; init; }
 
     /// <summary>Name of the scene to load at start-up; <c>null</c> for the game's default scene.</summary>
     public string? Scene { get; init; }
+
+    /// <summary>
+    /// Samples per pixel of the 3D scene in a window (0 off, 2 or 4); <c>null</c> lets the desktop back end
+    /// choose from the GL renderer (off on a software rasteriser).
+    /// </summary>
+    public int? Msaa { get; init; }
+
+    /// <summary>Run without a frame cap and add per-phase frame times and draw counts to the summary.</summary>
+    public bool Profile { get; init; }
 
     /// <summary>Default window width: portrait, the 750 × 1334 reference canvas at 60 %.</summary>
     public const int DefaultWindowWidth = 450;

@@ -15,12 +15,18 @@ public sealed class Mesh
     private Vector3[] _vertices = Array.Empty<Vector3>();
     private int[] _indices = Array.Empty<int>();
     private List<SubMeshRange>? _subMeshes;
+    private SubMeshRange[] _whole = { new(0, 0) };
+    private static int _lastId;
 
     /// <summary>An empty mesh; fill <see cref="Vertices"/> and <see cref="Indices"/>.</summary>
     public Mesh(string name = "Mesh")
     {
         Name = name;
+        Id = Interlocked.Increment(ref _lastId);
     }
+
+    /// <summary>A number no other mesh of the process has; the draw list sorts and groups by it.</summary>
+    public int Id { get; }
 
     /// <summary>Display name for logs and tools.</summary>
     public string Name { get; set; }
@@ -45,12 +51,17 @@ public sealed class Mesh
     public int[] Indices
     {
         get => _indices;
-        set { _indices = value ?? Array.Empty<int>(); MarkChanged(); }
+        set
+        {
+            _indices = value ?? Array.Empty<int>();
+            if (_whole[0].IndexCount != _indices.Length) _whole = new[] { new SubMeshRange(0, _indices.Length) };
+            MarkChanged();
+        }
     }
 
     /// <summary>Index ranges drawn with separate materials; a single range over all indices unless set.</summary>
     public IReadOnlyList<SubMeshRange> SubMeshes =>
-        _subMeshes is { Count: > 0 } ? _subMeshes : new[] { new SubMeshRange(0, _indices.Length) };
+        _subMeshes is { Count: > 0 } ? _subMeshes : _whole;
 
     /// <summary>Number of index ranges; 1 unless <see cref="SetSubMeshes"/> set more.</summary>
     public int SubMeshCount => _subMeshes is { Count: > 0 } ? _subMeshes.Count : 1;
@@ -60,6 +71,13 @@ public sealed class Mesh
 
     /// <summary>Rises with every change; the back end re-uploads when it differs from what it holds.</summary>
     public int Version { get; private set; }
+
+    /// <summary>
+    /// Rises with every <see cref="MarkVerticesChanged"/>: positions or normals moved in place while the
+    /// vertex count, indices, texture coordinates and colours stayed. The back end then rewrites only those
+    /// two streams of the copy it holds instead of uploading the mesh again.
+    /// </summary>
+    public int VertexVersion { get; private set; }
 
     /// <summary>Number of indices of <paramref name="subMesh"/>.</summary>
     public int GetIndexCount(int subMesh) => SubMeshes[subMesh].IndexCount;
@@ -86,6 +104,17 @@ public sealed class Mesh
     public void MarkChanged()
     {
         Version++;
+        RecalculateBounds();
+    }
+
+    /// <summary>
+    /// Signals that <see cref="Vertices"/> and <see cref="Normals"/> were rewritten in place, with the same
+    /// lengths and the same triangles (a mesh deformed every frame); also refreshes <see cref="Bounds"/>.
+    /// Cheaper for the back end than <see cref="MarkChanged"/>. Main thread, before the drawing phase.
+    /// </summary>
+    public void MarkVerticesChanged()
+    {
+        VertexVersion++;
         RecalculateBounds();
     }
 

@@ -9,7 +9,7 @@ namespace Engine.Rendering;
 /// their lifetime. The burst starts when the component is created (unless <see cref="PlayOnCreated"/> is
 /// false) or on <see cref="Play"/>; the particles live in world space, so moving the object afterwards
 /// does not carry them. Simulated in the per-frame phase with game time; the back end draws the living
-/// particles as camera-facing discs after the transparent surfaces. Sizes are world units, speeds world
+/// particles as camera-facing discs among the transparent surfaces. Sizes are world units, speeds world
 /// units per second, angles degrees. Main thread only; nothing is allocated after <see cref="Play"/>.
 /// </summary>
 public sealed class ParticleBurst : Renderer

@@ -74,4 +74,14 @@ public sealed class GameTime
         SmoothDeltaTime = FrameCount == 1 ? dt : SmoothDeltaTime + (dt - SmoothDeltaTime) * 0.2f;
         Now += dt;
     }
+
+    /// <summary>A frame of a paused world: real time runs on, game time stands still and the frame time is 0.</summary>
+    internal void BeginPausedFrame(float realDeltaSeconds)
+    {
+        if (realDeltaSeconds < 0f || float.IsNaN(realDeltaSeconds)) realDeltaSeconds = 0f;
+        FrameCount++;
+        UnscaledDeltaTime = realDeltaSeconds;
+        RealNow += realDeltaSeconds;
+        FrameDeltaTime = 0f;
+    }
 }

@@ -113,11 +113,13 @@ public static class HarborScene
 
         player.Player.SetActive(true);
         var joystick = JoyStickPanel.GetJoyStickPanel(true, null);
-        joystick.IdleInput = () => KeyboardStick.Read(world.Input);
+        joystick.IdleInput = () => DesktopSteering.Read(world.Input);
 
         water.Driver.followTarget = player.Player.Transform;
         // Activated after the character has taken its land pose, so the offset is measured from it.
         land.LandCamera.SetActive(true);
+
+        SoundScene.Build(world, hud.Canvas.Transform);
 
         _lastBuilt = new Parts(land, water, hud, player, mainCamera, follow, build, joystick, sale);
         return _lastBuilt;

@@ -51,6 +51,12 @@ public sealed class ReplayScriptTests
     [InlineData("1.0 hold Space", "hold needs a key name and a duration")]
     [InlineData("1.0 hold Space 0", "hold duration '0'")]
     [InlineData("1.0 hold Space long", "hold duration 'long'")]
+    [InlineData("1.0 key 12345", "'12345' is a number, not a key name")]
+    [InlineData("1.0 hold 65 1", "'65' is a number, not a key name")]
+    [InlineData("1.0 jump\u001b[2J\u0007", @"unknown event 'jump\x1B[2J\x07'")]
+    [InlineData("\u009b31m down 1 2", @"found '\x9B31m'")]
+    [InlineData("1.0 key A\u202eB", @"unknown key 'A\u202EB'")]
+    [InlineData("1.0 up \u0000", @"unexpected '\0'")]
     public void ABadLineNamesTheFileTheLineAndTheReason(string badLine, string reason)
     {
         var text = "0.1 down 1 1\n# fine so far\n" + badLine + "\n2.0 up\n";
@@ -61,6 +67,8 @@ public sealed class ReplayScriptTests
         Assert.Equal(3, e.LineNumber);
         Assert.Contains(reason, e.Reason);
         Assert.StartsWith("bad.replay:3: ", e.Message);
+        // Nothing from the file reaches a terminal raw.
+        Assert.DoesNotContain(e.Message, c => char.IsControl(c) || c == '\u202e');
     }
 
     [Fact]

@@ -237,31 +237,140 @@ public sealed class SqliteStoreTests : IDisposable
         using var store = SqliteStore.Open(SavePath, _log);
         store.SetInt("Coins", 1);
 
-        // Another connection holds the write lock, and the store gives up after its busy timeout.
-        using var other = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = SavePath, Pooling = false, DefaultTimeout = 1 }.ToString());
-        other.Open();
-        using (var cmd = other.CreateCommand())
-        {
-            cmd.CommandText = "PRAGMA busy_timeout = 0; BEGIN IMMEDIATE; INSERT INTO kv (key, kind, int_value) VALUES ('lock', 0, 1)";
-            cmd.ExecuteNonQuery();
-        }
-
+        // Another connection holds the write lock; the store's write fails at once.
+        using var other = LockFile();
         store.SetInt("Coins", 2);
         store.SetInt("Coins", 3);
         Assert.Equal(3, store.GetInt("Coins"));
         Assert.Equal(2, store.FailedWrites);
         Assert.Single(_log.Recent(LogLevel.Error));
 
-        using (var cmd = other.CreateCommand())
-        {
-            cmd.CommandText = "ROLLBACK";
-            cmd.ExecuteNonQuery();
-        }
+        Unlock(other);
         store.SetInt("Coins", 3);
         store.Dispose();
         using var reopened = SqliteStore.Open(SavePath, _log);
         Assert.Equal(3, reopened.GetInt("Coins"));
         Assert.False(reopened.HasKey("lock"));
+    }
+
+    public static TheoryData<string> Recoveries() => new() { "next-write", "retry-timer", "shut-down" };
+
+    [Theory]
+    [MemberData(nameof(Recoveries))]
+    public void FailedWritesStayPendingAndReachTheFileInOrderOnceSavingWorksAgain(string recovery)
+    {
+        var store = SqliteStore.Open(SavePath, _log);
+        store.RetryInterval = TimeSpan.Zero;
+        var committed = new List<string>();
+        store.Committed += (k, v) => committed.Add($"{k}={v.IntValue}");
+        store.SetInt("A", 1);
+
+        using (var other = LockFile())
+        {
+            store.SetInt("A", 2);
+            store.SetInt("B", 3);
+            store.SetInt("A", 4);
+            store.RetryPendingIfDue();
+            Assert.Equal(new[] { "B", "A" }, store.PendingKeys);
+            Unlock(other);
+        }
+        // Nothing acknowledged is committed while the file is locked.
+        Assert.Equal(new[] { "A=1" }, committed);
+
+        switch (recovery)
+        {
+            case "next-write": store.SetInt("C", 5); break;
+            case "retry-timer": store.RetryPendingIfDue(); break;
+            case "shut-down": store.Dispose(); break;
+        }
+
+        var expected = new List<string> { "A=1", "B=3", "A=4" };
+        if (recovery == "next-write") expected.Add("C=5");
+        Assert.Equal(expected, committed);
+        Assert.Empty(store.PendingKeys);
+        Assert.Equal(4, ReadOnDisk("A"));
+        Assert.Equal(3, ReadOnDisk("B"));
+        store.Dispose();
+        Assert.Single(_log.Recent(LogLevel.Error));
+    }
+
+    [Fact]
+    public void WritesThatStillFailAtShutDownAreNamedInOneError()
+    {
+        var store = SqliteStore.Open(SavePath, _log);
+        using var other = LockFile();
+        store.SetInt("CoinCount", 2);
+        store.SetFloat("PlayerDamage", 6.5f);
+
+        store.Dispose();
+
+        var errors = _log.Recent(LogLevel.Error);
+        Assert.Equal(2, errors.Count);
+        Assert.Contains("'CoinCount', 'PlayerDamage'", errors[1].Message);
+        Assert.Contains("last values", errors[1].Message);
+    }
+
+    [Fact]
+    public void ANaNIsKeptAsWritten()
+    {
+        using (var store = SqliteStore.Open(SavePath, _log)) store.SetFloat("f", float.NaN);
+        using var reopened = SqliteStore.Open(SavePath, _log);
+        Assert.True(float.IsNaN(reopened.GetFloat("f", 1f)));
+        Assert.Empty(_log.Recent(LogLevel.Warning));
+    }
+
+    [Fact]
+    public void AFolderLockIsHeldUntilDisposed()
+    {
+        Directory.CreateDirectory(_folder);
+        using (var first = FolderLock.TryAcquire(_folder, "app.lock"))
+        {
+            Assert.NotNull(first);
+            Assert.Null(FolderLock.TryAcquire(_folder, "app.lock"));
+        }
+        using var again = FolderLock.TryAcquire(_folder, "app.lock");
+        Assert.NotNull(again);
+    }
+
+    [Theory]
+    [InlineData(13, "database or disk is full", 1_000_000_000L, "the disk is full")]
+    [InlineData(10, "disk I/O error", 0L, "the disk is full")]
+    [InlineData(14, "unable to open database file", 4096L, "the disk is full")]
+    [InlineData(10, "disk I/O error", 1_000_000_000L, "disk I/O error")]
+    [InlineData(10, "disk I/O error", null, "disk I/O error")]
+    [InlineData(5, "database is locked", 0L, "it is locked by another program")]
+    [InlineData(8, "attempt to write a readonly database", 1_000_000_000L, "it is read-only")]
+    [InlineData(14, "unable to open database file", 1_000_000_000L, "the file cannot be created or opened")]
+    public void FailuresAreNamedForTheUser(int code, string message, long? freeBytes, string expected)
+    {
+        Assert.Equal(expected, StoreFailure.Describe(code, message, freeBytes));
+    }
+
+    private SqliteConnection LockFile()
+    {
+        var other = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = SavePath, Pooling = false, DefaultTimeout = 1 }.ToString());
+        other.Open();
+        using var cmd = other.CreateCommand();
+        cmd.CommandText = "PRAGMA busy_timeout = 0; BEGIN IMMEDIATE; INSERT INTO kv (key, kind, int_value) VALUES ('lock', 0, 1)";
+        cmd.ExecuteNonQuery();
+        return other;
+    }
+
+    private static void Unlock(SqliteConnection other)
+    {
+        using var cmd = other.CreateCommand();
+        cmd.CommandText = "ROLLBACK";
+        cmd.ExecuteNonQuery();
+    }
+
+    private long ReadOnDisk(string key)
+    {
+        using var c = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = SavePath, Pooling = false, Mode = SqliteOpenMode.ReadOnly }.ToString());
+        c.Open();
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = "SELECT int_value FROM kv WHERE key = $k";
+        cmd.Parameters.AddWithValue("$k", key);
+        return (long)cmd.ExecuteScalar()!;
     }
 
     [Fact]
