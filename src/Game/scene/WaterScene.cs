@@ -33,10 +33,16 @@ public static class WaterScene
     /// <summary>Centres of the side walls that wrap the fish, x; each lies beyond the other side's reappearance point.</summary>
     public const float LeftWallX = -17f, RightWallX = 16.3f;
 
+    /// <summary>
+    /// Lower face of the "LandTrigger" volume that turns rising fish down: far enough under the spot
+    /// where the player lands in the water that no fish waits in his net's reach as he arrives.
+    /// </summary>
+    public const float LandTriggerBottom = 1.2f;
+
     /// <summary>The catchable fish: where each starts (x, y in the swimming plane) and whether it first faces +x.</summary>
     public static readonly (float X, float Y, bool FacesRight)[] FishPlaces =
     {
-        (-1.0f, 1.6f, false), (-2.2f, -0.4f, true), (-0.6f, -2.4f, false), (-1.8f, -4.4f, true), (-0.9f, -6.4f, false),
+        (-1.0f, 0.6f, false), (-2.2f, -0.4f, true), (-0.6f, -2.4f, false), (-1.8f, -4.4f, true), (-0.9f, -6.4f, false),
         (-6.0f, 0.8f, true), (-8.5f, -2.0f, false), (-5.0f, -5.2f, true), (-11.0f, -3.5f, false), (-10.0f, -7.0f, true),
         (3.5f, 0.2f, false), (5.5f, -3.0f, true), (2.5f, -5.8f, false), (7.0f, -1.2f, true),
     };
@@ -105,7 +111,7 @@ public static class WaterScene
         var school = world.CreateObject("CatchFish");
         Volume(world, "ChangeWall", school.Transform, new Vector3(LeftWallX, -2.5f, SwimPlaneZ), new Vector3(1f, 20f, 4f));
         Volume(world, "ChangeWall", school.Transform, new Vector3(RightWallX, -2.5f, SwimPlaneZ), new Vector3(1f, 20f, 4f));
-        Volume(world, "LandTrigger", school.Transform, new Vector3(-2f, 3.4f, SwimPlaneZ), new Vector3(40f, 2f, 4f));
+        Volume(world, "LandTrigger", school.Transform, new Vector3(-2f, LandTriggerBottom + 1f, SwimPlaneZ), new Vector3(40f, 2f, 4f));
         Volume(world, "UPTrigger", school.Transform, new Vector3(-2f, -8.9f, SwimPlaneZ), new Vector3(40f, 2f, 4f));
 
         var fish = new FishController[FishPlaces.Length];
