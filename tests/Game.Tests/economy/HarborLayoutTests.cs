@@ -62,6 +62,8 @@ public sealed class HarborLayoutTests
         { "two first pads", Fixture(n => n["groups"]![1]!["pad"] = "first"), "layout", "groups" },
         { "pad kind unknown", Fixture(n => n["groups"]![1]!["pad"] = "gold"), "groups[1] \"Home\"", "pad" },
         { "fish above the sea", Fixture(n => n["fish"]![1]!["position"] = new JsonArray(0, 8, -5.5)), "fish[1]", "position" },
+        { "fish beyond a side wall", Fixture(n => n["fish"]![0]!["position"] = new JsonArray(20, -2, -5.5)), "fish[0]", "position" },
+        { "fish facing given as text", Fixture(n => n["fish"]![0]!["facesRight"] = "yes"), "fish[0]", "facesRight" },
         { "no fish list", Fixture(n => n.AsObject().Remove("fish")), "layout", "fish" },
         { "a pad over the start pose", Fixture(n => n["groups"]![2]!["at"] = new JsonArray(-1.5, 4.6)), "group \"Mill\"", "at" },
         { "a landing spot over the water pose", Fixture(n => n["landing"]!["position"] = new JsonArray(-1.3, 3.6, -5.5)), "landing", "position" },
@@ -100,5 +102,8 @@ public sealed class HarborLayoutTests
         Assert.Equal(HarborWorld.OnGround(new System.Numerics.Vector2(6f, 7f)), mill.BuildParent.Transform.Position);
         Assert.Equal(30, mill.Pad.UnlockPrice);
         Assert.Equal(HarborWorld.OnGround(new System.Numerics.Vector2(-1.7f, 15f)), rig.Scene.Land.FishShop.Transform.Position);
+        Assert.Equal(2, rig.Scene.Water.Fish.Length);
+        // The fish have swum for one frame since they were placed.
+        Assert.True(System.Numerics.Vector3.Distance(new System.Numerics.Vector3(2f, -4f, -5.5f), rig.Scene.Water.Fish[1].Transform.Position) < 0.2f);
     }
 }

@@ -25,8 +25,8 @@ public sealed class HarborRig : IDisposable
           "upgradeSpot": { "at": [-6, 12], "size": [1.2, 1.2] },
           "coinGift": { "at": [-1.7, 1.5], "size": [1.2, 1.2] },
           "waterEdge": { "at": [-1.4, -2.5], "size": [2, 1] },
-          "landing": { "position": [2.6, 3.9, -5.5], "size": [1.4, 1.6, 3] },
-          "fish": [ { "position": [-4, -2, -5.5] }, { "position": [2, -4, -5.5] } ]
+          "landing": { "position": [3, 4, -5.5], "size": [3, 2.4, 4] },
+          "fish": [ { "position": [-4, -2, -5.5] }, { "position": [2, -4, -5.5], "facesRight": true } ]
         }
         """;
 

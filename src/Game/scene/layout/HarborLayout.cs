@@ -14,7 +14,7 @@ public sealed record HarborLayout(
     GroundZone CoinGift,
     GroundZone WaterEdge,
     WaterZone Landing,
-    IReadOnlyList<Vector3> Fish)
+    IReadOnlyList<FishPlacement> Fish)
 {
     /// <summary>File name of the shipped layout, under the game's assets folder.</summary>
     public const string FileName = "harbor-layout.json";
@@ -61,6 +61,9 @@ public sealed record GroundZone(Vector2 At, Vector2 Size)
 
 /// <summary>A trigger volume in the water: centre and size in world units.</summary>
 public sealed record WaterZone(Vector3 Position, Vector3 Size);
+
+/// <summary>A catchable fish: where it starts in the water and whether it first swims toward +x.</summary>
+public sealed record FishPlacement(Vector3 Position, bool FacesRight);
 
 /// <summary>The fish shop: where its building stands and its selling zone.</summary>
 public sealed record ShopLayout(Vector2 Site, GroundZone Zone);

@@ -120,15 +120,28 @@ public static class HarborLayoutLoader
                 throw Fail("landing", "position", "reaches the character's water pose; he would be sent back to land as soon as he dives");
             }
 
-            var fish = new List<Vector3>();
+            var fish = new List<FishPlacement>();
             int f = 0;
             foreach (var item in Array(root, "layout", "fish").EnumerateArray())
             {
                 string entry = $"fish[{f}]";
                 if (item.ValueKind != JsonValueKind.Object) throw Fail(entry, "-", "must be an object");
                 var p = Vec3(item, entry, "position");
-                if (p.Y >= WaterScene.SeaLevel) throw Fail(entry, "position", $"is above the sea surface (y must be below {WaterScene.SeaLevel.ToString(CultureInfo.InvariantCulture)})");
-                fish.Add(p);
+                if (p.Y >= WaterScene.LandTriggerBottom)
+                {
+                    throw Fail(entry, "position", $"is too high: y must be below {WaterScene.LandTriggerBottom.ToString(CultureInfo.InvariantCulture)}, under the volume that turns rising fish down");
+                }
+                if (p.X <= WaterScene.LeftWallX + 1f || p.X >= WaterScene.RightWallX - 1f)
+                {
+                    throw Fail(entry, "position", "lies at or beyond the side walls that wrap the fish");
+                }
+                bool right = false;
+                if (item.TryGetProperty("facesRight", out var facing))
+                {
+                    if (facing.ValueKind is not (JsonValueKind.True or JsonValueKind.False)) throw Fail(entry, "facesRight", "must be true or false");
+                    right = facing.GetBoolean();
+                }
+                fish.Add(new FishPlacement(p, right));
                 f++;
             }
             if (fish.Count == 0) throw Fail("layout", "fish", "needs at least one fish");
