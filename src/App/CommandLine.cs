@@ -30,6 +30,9 @@ internal static class CommandLine
           --dev                 add the developer tools to the scene
           --scene NAME          start in scene NAME instead of the game ("Harbor"); "Placeholder"
                                 shows the engine's drawing, UI, physics and coin-flight showcase
+          --msaa 0|2|4          multisampling of the 3D scene; by default off on a software
+                                renderer and 4 on hardware
+          --profile             no frame cap; per-phase frame times and draw counts in the summary
           --help                show this text
 
         Exit codes: 0 success, 1 start-up failure (for example an unusable data folder, one in
@@ -73,6 +76,17 @@ internal static class CommandLine
                 case "--dev":
                     error = NoValue(name, inline);
                     s = s with { Dev = true };
+                    break;
+                case "--profile":
+                    error = NoValue(name, inline);
+                    s = s with { Profile = true };
+                    break;
+                case "--msaa":
+                    if (TakeValue(args, ref i, inline, name, out string? msaa, out error))
+                    {
+                        if (msaa is "0" or "2" or "4") s = s with { Msaa = msaa[0] - '0' };
+                        else error = $"--msaa needs 0, 2 or 4, not '{msaa}'.";
+                    }
                     break;
                 case "--frames":
                     if (TakeValue(args, ref i, inline, name, out string? frames, out error))

@@ -5,6 +5,7 @@ using Engine.Core;
 using Engine.Desktop.Audio;
 using Engine.Desktop.Window;
 using Engine.Platform;
+using Engine.Profiling;
 using Engine.Rendering;
 using Engine.UI;
 using Raylib_cs;
@@ -28,6 +29,9 @@ namespace Engine.Desktop;
 public static class DesktopHost
 {
     private const float ReplayFrameTime = 1f / 60f;
+
+    /// <summary>Shortest real time between frames without --profile: 60 frames per second at most.</summary>
+    private const double CappedFrameSeconds = 1.0 / 60.0;
 
     /// <summary>Runs the world and returns the process exit code: 0 after a normal end, 1 when no window can be opened (the reason is written to standard error).</summary>
     public static int Run(World world, RunSettings settings, string sceneName)
@@ -55,7 +59,8 @@ public static class DesktopHost
         var saved = WindowHabits.SavedPlacement(settings);
         var (width, height) = saved is null ? WindowSize(settings) : (saved.Width, saved.Height);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        // No multisampling on the window itself: the scene's sample count is chosen once the renderer is known.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(width, height, world.Platform.ProductName);
         if (!Raylib.IsWindowReady())
         {
@@ -69,15 +74,20 @@ public static class DesktopHost
         var stop = new StopRequest();
         try
         {
+            // Escape is the game's key (a phone's back button), not a way to close the window; the close button still quits.
+            Raylib.SetExitKey(KeyboardKey.Null);
             if (saved is null) FitToMonitor(settings);
             Raylib.SetWindowMinSize(120, 200);
-            Raylib.SetTargetFPS(60);
-            renderer = new SceneRenderer(FontPath("DejaVuSans.ttf"), FontPath("DejaVuSans-Bold.ttf"));
+            // The frame cap is applied by the loop, after the present, so the present can be timed without it.
+            Raylib.SetTargetFPS(0);
+            renderer = new SceneRenderer(FontPath("DejaVuSans.ttf"), FontPath("DejaVuSans-Bold.ttf"), ChooseMultisampling(world, settings));
 
             var screen = Screen.Of(world);
             screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             UiSystem.Of(world);
             CameraDirector.Of(world);
+            DrawList.Of(world);
+            world.Profiler ??= new FrameProfiler(keepAll: settings.Profile);
             var capture = ScreenCapture.Of(world);
             capture.FrameSource = renderer;
             world.AddSystem(renderer);
@@ -113,6 +123,21 @@ public static class DesktopHost
         }
     }
 
+    /// <summary>Decides the scene's multisampling from the settings and the GL renderer and logs the choice once.</summary>
+    private static MultisampleTarget? ChooseMultisampling(World world, RunSettings settings)
+    {
+        var gl = GlEntryPoints.TryGet();
+        if (gl is null)
+        {
+            world.Log.Info("Multisampling: off (the GL functions of the window could not be loaded).");
+            return null;
+        }
+        string rendererName = GlEntryPoints.RendererName(gl);
+        var choice = MultisampleChoice.Decide(settings.Msaa, rendererName, MultisampleTarget.MaxSamples(gl));
+        world.Log.Info($"Multisampling: {choice.Reason}.");
+        return choice.Samples >= 2 ? new MultisampleTarget(gl, choice.Samples) : null;
+    }
+
     /// <summary>The window size: the settings' size, portrait 450 × 800 by default.</summary>
     internal static (int Width, int Height) WindowSize(RunSettings settings) =>
         (Math.Max(1, settings.WindowWidth), Math.Max(1, settings.WindowHeight));
@@ -124,6 +149,7 @@ public static class DesktopHost
         double start = world.Time.Now;
         var frameTimes = new List<double>();
         var clock = Stopwatch.StartNew();
+        double frameStart = 0;
         bool quit = false;
         bool shotWritten = false;
         while (true)
@@ -152,11 +178,20 @@ public static class DesktopHost
                 shotWritten = WriteScreenshot(world, renderer, shot);
             }
             habits.EndDraw();
+            long presentStart = FrameProfiler.Now;
             Raylib.EndDrawing();
+            world.Profiler?.AddSince(FramePhase.Present, presentStart);
+            if (!settings.Profile)
+            {
+                double left = CappedFrameSeconds - (clock.Elapsed.TotalSeconds - frameStart);
+                if (left > 0) Raylib.WaitTime(left);
+            }
 
             double now = clock.Elapsed.TotalSeconds;
+            frameStart = now;
             frameTimes.Add(now);
         }
+        world.Profiler?.Flush();
         if (!shotWritten && settings.ScreenshotPath is { } path && frames > 0)
         {
             world.Log.Warning($"No frame was drawn after the last limit check; the screenshot '{path}' was not written.");

@@ -26,6 +26,8 @@ internal sealed unsafe class GpuCache : IDisposable
 
     private readonly Dictionary<EMesh, MeshEntry> _meshes = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<ETexture, TextureEntry> _textures = new(ReferenceEqualityComparer.Instance);
+    private readonly List<EMesh> _staleMeshes = new();
+    private readonly List<ETexture> _staleTextures = new();
 
     private sealed class MeshEntry
     {
@@ -50,16 +52,28 @@ internal sealed unsafe class GpuCache : IDisposable
         _now = _clock.Elapsed.TotalSeconds;
         if (_now - _lastSweep < SweepIntervalSeconds) return;
         _lastSweep = _now;
-        foreach (var (mesh, e) in _meshes.Where(p => _now - p.Value.LastUsed > EvictAfterSeconds).ToList())
+        _staleMeshes.Clear();
+        foreach (var (mesh, e) in _meshes)
         {
-            Unload(e);
+            if (_now - e.LastUsed > EvictAfterSeconds) _staleMeshes.Add(mesh);
+        }
+        foreach (var mesh in _staleMeshes)
+        {
+            Unload(_meshes[mesh]);
             _meshes.Remove(mesh);
         }
-        foreach (var (tex, e) in _textures.Where(p => _now - p.Value.LastUsed > EvictAfterSeconds).ToList())
+        _staleMeshes.Clear();
+        _staleTextures.Clear();
+        foreach (var (tex, e) in _textures)
         {
-            Raylib.UnloadTexture(e.Gpu);
+            if (_now - e.LastUsed > EvictAfterSeconds) _staleTextures.Add(tex);
+        }
+        foreach (var tex in _staleTextures)
+        {
+            Raylib.UnloadTexture(_textures[tex].Gpu);
             _textures.Remove(tex);
         }
+        _staleTextures.Clear();
     }
 
     /// <summary>The GPU parts of <paramref name="mesh"/>, one per sub-mesh.</summary>

@@ -21,23 +21,29 @@ internal sealed unsafe class SceneRenderer : IWorldSystem, IFrameSource, IDispos
     private readonly GpuCache _gpu = new();
     private readonly FontAtlas _regular;
     private readonly FontAtlas _bold;
-    private readonly Shader _shader;
-    private Raylib_cs.Material _material;
-    private readonly Dictionary<string, int> _locations = new(StringComparer.Ordinal);
-    private readonly HashSet<string> _floatNames = new(StringComparer.Ordinal) { "_WobbleX", "_WobbleZ" };
-    private readonly HashSet<string> _vectorNames = new(StringComparer.Ordinal);
+    private readonly LitShader _lit;
+    private readonly LitShader _litInstanced;
+    private readonly MultisampleTarget? _multisample;
+    private readonly Dictionary<Type, ISceneDrawer> _drawers = new();
+    private readonly ProfileOverlay _overlay = new();
+    private Matrix4x4[] _instanceScratch = new Matrix4x4[64];
+    private int _drawCalls;
+    private int _vertices;
     private int _width;
     private int _height;
     private bool _disposed;
 
-    public SceneRenderer(string? regularFont, string? boldFont)
+    public SceneRenderer(string? regularFont, string? boldFont, MultisampleTarget? multisample = null)
     {
+        _multisample = multisample;
         _regular = FontAtlas.Load(regularFont);
         _bold = boldFont is null ? _regular : FontAtlas.Load(boldFont);
-        _shader = Raylib.LoadShaderFromMemory(ShaderSources.SceneVertex, ShaderSources.SceneFragment);
-        _material = Raylib.LoadMaterialDefault();
-        _material.Shader = _shader;
+        _lit = new LitShader(ShaderSources.SceneVertex, ShaderSources.SceneFragment, instanced: false);
+        _litInstanced = new LitShader(ShaderSources.SceneVertexInstanced, ShaderSources.SceneFragment, instanced: true);
     }
+
+    /// <summary>Draws renderers of kind <paramref name="kind"/> (and kinds derived from it) with <paramref name="drawer"/> from the next frame on.</summary>
+    public void AddDrawer(Type kind, ISceneDrawer drawer) => _drawers[kind] = drawer;
 
     /// <summary>After the UI system has built its draw list.</summary>
     public int Order => 100;
@@ -45,6 +51,7 @@ internal sealed unsafe class SceneRenderer : IWorldSystem, IFrameSource, IDispos
     void IWorldSystem.OnAfterInput(World world)
     {
         if (world.Input.IsKeyPressed(Key.F3)) world.Debug.Visible = !world.Debug.Visible;
+        if (world.Input.IsKeyPressed(Key.F2)) _overlay.Visible = !_overlay.Visible;
     }
 
     void IWorldSystem.OnDraw(World world)
@@ -85,26 +92,52 @@ internal sealed unsafe class SceneRenderer : IWorldSystem, IFrameSource, IDispos
         _gpu.Dispose();
         if (!ReferenceEquals(_bold, _regular)) _bold.Dispose();
         _regular.Dispose();
-        Raylib.UnloadShader(_shader);
+        _lit.Dispose();
+        _litInstanced.Dispose();
+        _multisample?.Dispose();
     }
 
     private void Render(World world)
     {
         _gpu.BeginFrame();
+        _drawCalls = _vertices = 0;
         var screen = Screen.Of(world);
         _width = screen.Width;
         _height = screen.Height;
         var camera = Camera.Main(world);
+        // Everything that is depth-tested against the scene goes into the multisampled target, when there
+        // is one; it is then resolved into the window, and the flat layers are drawn over it.
+        bool multisampled = _multisample is not null && _multisample.Begin(_width, _height);
         Raylib.ClearBackground(Convert.ToRaylib(camera?.ClearColor ?? new EColor(0.12f, 0.14f, 0.18f)));
-        if (camera is not null) DrawScene(world, camera);
+        if (camera is not null) DrawScene(world, camera, DrawList.Of(world));
 
         var ui = world.GetSystem<UiSystem>();
-        if (ui is not null)
+        var passes = ui?.DrawList.Passes;
+        if (passes is not null)
         {
-            foreach (var pass in ui.DrawList.Passes) DrawCanvas(pass, camera);
+            for (int i = 0; i < passes.Count; i++)
+            {
+                if (passes[i].Canvas.RenderMode == CanvasRenderMode.WorldSpace) DrawCanvas(passes[i], camera);
+            }
+        }
+        if (world.Debug.Visible && camera is not null) DrawDebug(world.Debug, camera);
+        Rlgl.DrawRenderBatchActive();
+        if (multisampled) _multisample!.Resolve();
+
+        if (passes is not null)
+        {
+            for (int i = 0; i < passes.Count; i++)
+            {
+                if (passes[i].Canvas.RenderMode != CanvasRenderMode.WorldSpace) DrawCanvas(passes[i], camera);
+            }
         }
         DrawGui(world.Gui);
-        if (world.Debug.Visible && camera is not null) DrawDebug(world.Debug, camera);
+        world.Profiler?.SetCounts(_drawCalls, _vertices);
+        if (_overlay.Visible && world.Profiler is { } profiler)
+        {
+            UseScreenSpace();
+            _overlay.Draw(profiler, _regular, _width, _height);
+        }
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthTest();
     }
@@ -123,122 +156,130 @@ internal sealed unsafe class SceneRenderer : IWorldSystem, IFrameSource, IDispos
         Rlgl.DisableBackfaceCulling();
     }
 
-    private void DrawScene(World world, Camera camera)
+    private void DrawScene(World world, Camera camera, DrawList list)
     {
-        UseSpace(camera.ProjectionMatrix, camera.ViewMatrix);
+        var view = camera.ViewMatrix;
+        var projection = camera.ProjectionMatrix;
+        UseSpace(projection, view);
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
-        SetLighting(world, camera);
+        var lighting = SceneLighting.Of(world);
+        var eye = camera.Transform.Position;
+        _lit.SetLighting(lighting, eye);
+        _litInstanced.SetLighting(lighting, eye);
+        var context = new SceneDrawContext(camera, view, projection, lighting);
 
-        var transparent = new List<(MeshVisual Renderer, int SubMesh, float Distance)>();
-        var lines = new List<LineVisual>();
-        var camPos = camera.Transform.Position;
-        foreach (var r in RenderRegistry.Of(world).Renderers)
-        {
-            if (!r.Visible || !r.IsActiveAndEnabled) continue;
-            if (r is LineVisual lr)
-            {
-                lines.Add(lr);
-                continue;
-            }
-            if (r is not MeshVisual mr || mr.Mesh is null || mr.Mesh.Vertices.Length == 0) continue;
-            var parts = _gpu.GetMesh(mr.Mesh);
-            var model = Convert.ToBackEnd(mr.Transform.LocalToWorld);
-            for (int s = 0; s < parts.Length; s++)
-            {
-                var mat = mr.MaterialFor(s);
-                if (mat.Transparent || mat.Color.A < 1f)
-                {
-                    var centre = Vector3.Transform(mr.Mesh.Bounds.Center, mr.Transform.LocalToWorld);
-                    transparent.Add((mr, s, Vector3.DistanceSquared(centre, camPos)));
-                    continue;
-                }
-                DrawPart(parts[s], mat, model);
-            }
-        }
-        foreach (var lr in lines) DrawLine(lr, camera);
+        var instances = list.Instances;
+        foreach (ref readonly var item in list.Opaque) DrawItem(item, instances, context);
 
-        if (transparent.Count > 0)
+        var lines = list.Lines;
+        for (int i = 0; i < lines.Length; i++) DrawLine(lines[i], camera);
+
+        var blended = list.Blended;
+        if (blended.Length > 0)
         {
-            transparent.Sort((a, b) => b.Distance.CompareTo(a.Distance));
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableDepthMask();
-            foreach (var (mr, s, _) in transparent)
-            {
-                var parts = _gpu.GetMesh(mr.Mesh!);
-                DrawPart(parts[s], mr.MaterialFor(s), Convert.ToBackEnd(mr.Transform.LocalToWorld));
-            }
+            foreach (ref readonly var item in blended) DrawItem(item, instances, context);
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableDepthMask();
         }
 
-        var labels = RenderRegistry.Of(world).Labels;
-        if (labels.Count > 0)
+        var labels = list.Labels;
+        if (labels.Length > 0)
         {
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableDepthMask();
             Rlgl.DisableBackfaceCulling();
-            foreach (var label in labels)
-            {
-                if (label.IsActiveAndEnabled) DrawLabel(label, camera);
-            }
+            for (int i = 0; i < labels.Length; i++) DrawLabel(labels[i], camera);
             Rlgl.DrawRenderBatchActive();
+            _drawCalls++;
             Rlgl.EnableDepthMask();
             Rlgl.EnableBackfaceCulling();
         }
         Rlgl.DrawRenderBatchActive();
     }
 
-    private void SetLighting(World world, Camera camera)
+    private void DrawItem(in DrawItem item, ReadOnlySpan<Matrix4x4> instances, in SceneDrawContext context)
     {
-        var l = SceneLighting.Of(world);
-        SetVec3("lightDir", l.LightDirection);
-        SetVec3("lightColor", new Vector3(l.LightColor.R, l.LightColor.G, l.LightColor.B));
-        SetVec3("ambientColor", new Vector3(l.AmbientColor.R, l.AmbientColor.G, l.AmbientColor.B));
-        SetVec3("viewPos", camera.Transform.Position);
-        SetVec3("fogColor", new Vector3(l.FogColor.R, l.FogColor.G, l.FogColor.B));
-        SetFloat("fogStart", l.FogStart);
-        SetFloat("fogEnd", l.FogEnd);
-        SetInt("fogOn", l.FogEnabled ? 1 : 0);
+        switch (item.Kind)
+        {
+            case DrawItemKind.Mesh:
+            {
+                var parts = _gpu.GetMesh(item.Mesh!);
+                DrawPart(parts[item.SubMesh], item.Material, Convert.ToBackEnd(item.Model));
+                break;
+            }
+            case DrawItemKind.Instanced:
+            {
+                var parts = _gpu.GetMesh(item.Mesh!);
+                DrawInstanced(parts[item.SubMesh], item.Material, instances.Slice(item.FirstInstance, item.InstanceCount));
+                break;
+            }
+            case DrawItemKind.Custom:
+                if (item.Renderer is { } r && FindDrawer(r.GetType()) is { } drawer)
+                {
+                    var (calls, vertices) = drawer.Draw(item, context);
+                    _drawCalls += calls;
+                    _vertices += vertices;
+                    // A drawer may leave its own shader bound; the next mesh draw sets ours again.
+                    UseSpace(context.Projection, context.View);
+                }
+                break;
+        }
+    }
+
+    private ISceneDrawer? FindDrawer(Type kind)
+    {
+        for (var t = kind; t is not null; t = t.BaseType)
+        {
+            if (_drawers.TryGetValue(t, out var d)) return d;
+        }
+        return null;
     }
 
     private void DrawPart(Raylib_cs.Mesh part, EMaterial mat, Matrix4x4 model)
     {
         if (part.VertexCount == 0) return;
-        var tex = _gpu.GetTexture(mat.Texture ?? Engine.Rendering.Texture.White);
-        _material.Maps[(int)MaterialMapIndex.Albedo].Texture = tex;
-        _material.Maps[(int)MaterialMapIndex.Albedo].Color = Convert.ToRaylib(mat.Color);
-        SetInt("litOn", mat.Shader == ShaderKind.Lit ? 1 : 0);
-        foreach (var name in mat.Floats.Keys)
-        {
-            if (!_floatNames.Contains(name) && Location(name) >= 0) _floatNames.Add(name);
-        }
-        foreach (var name in mat.Vectors.Keys)
-        {
-            if (!_vectorNames.Contains(name) && Location(name) >= 0) _vectorNames.Add(name);
-        }
-        foreach (var name in _floatNames) SetFloat(name, mat.GetFloat(name));
-        foreach (var name in _vectorNames) SetVec4(name, mat.GetVector(name));
+        _lit.Apply(mat, _gpu.GetTexture(mat.Texture ?? Engine.Rendering.Texture.White));
         if (mat.DoubleSided) Rlgl.DisableBackfaceCulling();
-        Raylib.DrawMesh(part, _material, model);
+        Raylib.DrawMesh(part, _lit.Material, model);
         if (mat.DoubleSided) Rlgl.EnableBackfaceCulling();
+        _drawCalls++;
+        _vertices += part.VertexCount;
+    }
+
+    private unsafe void DrawInstanced(Raylib_cs.Mesh part, EMaterial mat, ReadOnlySpan<Matrix4x4> poses)
+    {
+        if (part.VertexCount == 0 || poses.Length == 0) return;
+        if (_instanceScratch.Length < poses.Length) _instanceScratch = new Matrix4x4[Math.Max(poses.Length, _instanceScratch.Length * 2)];
+        for (int i = 0; i < poses.Length; i++) _instanceScratch[i] = Convert.ToBackEnd(poses[i]);
+        _litInstanced.Apply(mat, _gpu.GetTexture(mat.Texture ?? Engine.Rendering.Texture.White));
+        if (mat.DoubleSided) Rlgl.DisableBackfaceCulling();
+        fixed (Matrix4x4* p = _instanceScratch) Raylib.DrawMeshInstanced(part, _litInstanced.Material, p, poses.Length);
+        if (mat.DoubleSided) Rlgl.EnableBackfaceCulling();
+        _drawCalls++;
+        _vertices += part.VertexCount * poses.Length;
     }
 
     private void DrawLine(LineVisual lr, Camera camera)
     {
-        var pts = lr.WorldPoints().ToList();
-        if (lr.Loop && pts.Count > 2) pts.Add(pts[0]);
-        if (pts.Count < 2) return;
+        var points = lr.Points;
+        int count = points.Count;
+        if (count < 2) return;
+        bool world = lr.UseWorldSpace;
+        var toWorld = world ? Matrix4x4.Identity : lr.Transform.LocalToWorld;
+        int segments = lr.Loop && count > 2 ? count : count - 1;
         var c = Convert.ToRaylib(lr.Color * lr.Material.Color);
         float half = lr.Width * 0.5f;
         var eye = camera.Transform.Position;
         Rlgl.DisableBackfaceCulling();
         Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
-        for (int i = 0; i + 1 < pts.Count; i++)
+        for (int i = 0; i < segments; i++)
         {
-            var a = pts[i];
-            var b = pts[i + 1];
+            var a = world ? points[i] : Vector3.Transform(points[i], toWorld);
+            var b = world ? points[(i + 1) % count] : Vector3.Transform(points[(i + 1) % count], toWorld);
             var side = Engine.Mathematics.MathEx.NormalizeSafe(Vector3.Cross(b - a, (a + b) * 0.5f - eye)) * half;
             Rlgl.CheckRenderBatchLimit(4);
             Rlgl.Begin(DrawMode.Quads);
@@ -252,6 +293,7 @@ internal sealed unsafe class SceneRenderer : IWorldSystem, IFrameSource, IDispos
         }
         Rlgl.SetTexture(0);
         Rlgl.DrawRenderBatchActive();
+        _drawCalls++;
         Rlgl.EnableBackfaceCulling();
     }
 
@@ -424,29 +466,4 @@ internal sealed unsafe class SceneRenderer : IWorldSystem, IFrameSource, IDispos
         1 => new Vector3(MathF.Cos(a), 0f, MathF.Sin(a)),
         _ => new Vector3(MathF.Cos(a), MathF.Sin(a), 0f),
     };
-
-    private int Location(string name)
-    {
-        if (!_locations.TryGetValue(name, out int loc))
-        {
-            loc = Raylib.GetShaderLocation(_shader, name);
-            _locations[name] = loc;
-        }
-        return loc;
-    }
-
-    private void SetFloat(string name, float v) => SetUniform(name, v, ShaderUniformDataType.Float);
-
-    private void SetInt(string name, int v) => SetUniform(name, v, ShaderUniformDataType.Int);
-
-    private void SetVec3(string name, Vector3 v) => SetUniform(name, v, ShaderUniformDataType.Vec3);
-
-    private void SetVec4(string name, Vector4 v) => SetUniform(name, v, ShaderUniformDataType.Vec4);
-
-    /// <summary>Sets a uniform of the lit shader; names the shader does not use are skipped.</summary>
-    private void SetUniform<T>(string name, T value, ShaderUniformDataType type) where T : unmanaged
-    {
-        int loc = Location(name);
-        if (loc >= 0) Raylib.SetShaderValue(_shader, loc, value, type);
-    }
 }

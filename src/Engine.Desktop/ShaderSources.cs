@@ -36,6 +36,41 @@ internal static class ShaderSources
         }
         """;
 
+    /// <summary>
+    /// The scene's vertex stage for instanced draws: each instance's object-to-world pose arrives as a
+    /// per-instance attribute, and the view × projection in <c>mvp</c>.
+    /// </summary>
+    public const string SceneVertexInstanced = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        in mat4 instanceTransform;
+
+        uniform mat4 mvp;
+        uniform float _WobbleX;
+        uniform float _WobbleZ;
+
+        out vec3 fragWorldPos;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        out vec3 fragNormal;
+
+        void main()
+        {
+            vec3 p = vertexPosition;
+            p.x += _WobbleX * p.y;
+            p.z += _WobbleZ * p.y;
+            vec4 world = instanceTransform * vec4(p, 1.0);
+            fragWorldPos = world.xyz;
+            fragTexCoord = vertexTexCoord;
+            fragColor = vertexColor;
+            fragNormal = normalize(transpose(inverse(mat3(instanceTransform))) * vertexNormal);
+            gl_Position = mvp * world;
+        }
+        """;
+
     public const string SceneFragment = """
         #version 330
         in vec3 fragWorldPos;

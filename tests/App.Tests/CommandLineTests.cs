@@ -22,6 +22,9 @@ public class CommandLineTests
         { new[] { "--frames=30", "--window=300X500" }, new RunSettings { Frames = 30, WindowWidth = 300, WindowHeight = 500, WindowSizeGiven = true } },
         { new[] { "--frames", "5", "--frames", "9" }, new RunSettings { Frames = 9 } },
         { new[] { "--scene", "Placeholder" }, new RunSettings { Scene = "Placeholder" } },
+        { new[] { "--msaa", "0", "--profile" }, new RunSettings { Msaa = 0, Profile = true } },
+        { new[] { "--msaa=4" }, new RunSettings { Msaa = 4 } },
+        { new[] { "--msaa", "2" }, new RunSettings { Msaa = 2 } },
         { new[] { "--fixed-dt", "0.0001", "--autoplay", "--trace-saves" }, new RunSettings { FixedDt = 0.0001f, Autoplay = true, TraceSaves = true } },
     };
 
@@ -60,6 +63,10 @@ public class CommandLineTests
     [InlineData("--summary=")]
     [InlineData("--headless=yes")]
     [InlineData("--scene")]
+    [InlineData("--msaa", "8")]
+    [InlineData("--msaa", "1")]
+    [InlineData("--msaa")]
+    [InlineData("--profile=1")]
     public void Malformed_or_unknown_options_exit_2_with_the_usage_on_stderr(params string[] args)
     {
         var stdout = new StringWriter();

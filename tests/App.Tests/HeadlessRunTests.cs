@@ -45,6 +45,43 @@ public sealed class HeadlessRunTests : IDisposable
     }
 
     [Fact]
+    public void A_profiled_run_adds_per_phase_times_and_draw_counts_to_the_summary()
+    {
+        string summaryPath = Path.Combine(_dir, "p.json");
+        var (code, stderr) = Run("--headless", "--profile", "--frames", "40", "--summary", summaryPath, "--data-dir", Path.Combine(_dir, "data"));
+
+        Assert.True(code == 0, stderr);
+        using var json = JsonDocument.Parse(File.ReadAllText(summaryPath));
+        var profile = json.RootElement.GetProperty("profile");
+        Assert.Equal(40, profile.GetProperty("frames").GetInt32());
+        double sum = 0;
+        foreach (var phase in new[] { "physics", "input", "handlers", "routines", "ui", "sceneDrawing", "present" })
+        {
+            var p = profile.GetProperty(phase);
+            double median = p.GetProperty("medianMs").GetDouble(), p95 = p.GetProperty("p95Ms").GetDouble();
+            Assert.True(median >= 0 && p95 >= median, $"{phase}: median {median}, p95 {p95}");
+            sum += median;
+        }
+        // The handlers of a real scene take measurable time; without a window nothing is presented or drawn.
+        Assert.True(profile.GetProperty("handlers").GetProperty("medianMs").GetDouble() > 0);
+        Assert.Equal(0, profile.GetProperty("present").GetProperty("medianMs").GetDouble());
+        Assert.Equal(0, profile.GetProperty("drawCalls").GetDouble());
+        Assert.True(profile.TryGetProperty("vertices", out _));
+        Assert.True(profile.GetProperty("frame").GetProperty("medianMs").GetDouble() > 0);
+    }
+
+    [Fact]
+    public void A_run_without_profile_has_no_profile_in_its_summary()
+    {
+        string summaryPath = Path.Combine(_dir, "n.json");
+        var (code, stderr) = Run("--headless", "--frames", "5", "--summary", summaryPath, "--data-dir", Path.Combine(_dir, "data"));
+
+        Assert.True(code == 0, stderr);
+        using var json = JsonDocument.Parse(File.ReadAllText(summaryPath));
+        Assert.False(json.RootElement.TryGetProperty("profile", out _));
+    }
+
+    [Fact]
     public void A_headless_run_leaves_an_sqlite_save_in_the_data_folder()
     {
         string data = Path.Combine(_dir, "data");
@@ -111,7 +148,7 @@ public sealed class HeadlessRunTests : IDisposable
 
         Assert.Equal(2, code);
         Assert.Contains("unknown scene 'Nowhere'", stderr);
-        Assert.Contains("Placeholder", stderr);
+        foreach (var scene in new[] { "Harbor", "Placeholder", "Menu", "CoinDemo" }) Assert.Contains(scene, stderr);
     }
 
     [Fact]

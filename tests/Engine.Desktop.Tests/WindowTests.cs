@@ -61,6 +61,27 @@ public sealed class WindowTests : IDisposable
     }
 
     [WindowFact]
+    public void AMultisampledSceneIsResolvedIntoTheWindowAndTheChoiceIsLoggedOnce()
+    {
+        using var tw = new TestWorld();
+        PlaceholderScene.Register(tw.World);
+        string shot = Path.Combine(_dir, "msaa.png");
+
+        DesktopHost.RunForResult(tw.World, new RunSettings { Frames = 10, ScreenshotPath = shot, WindowWidth = 360, WindowHeight = 640, Msaa = 4 }, PlaceholderScene.SceneName);
+
+        Assert.Single(tw.World.Log.Recent(), e => e.Message.StartsWith("Multisampling: 4x", StringComparison.Ordinal));
+        var png = PngImage.Read(shot);
+        // The sky of the scene (drawn into the target) and the white title (drawn over it) both arrive.
+        Assert.True(Near(png.AtBottomLeft(4, 636), (0x9A, 0xD7, 0xF5), 40), $"top-left is {png.AtBottomLeft(4, 636)}");
+        int white = 0;
+        for (int y = 640 - 80; y < 640; y++)
+        {
+            for (int x = 90; x < 270; x++) white += Near(png.AtBottomLeft(x, y), (255, 255, 255), 12) ? 1 : 0;
+        }
+        Assert.True(white > 150, $"only {white} white title pixels at the top");
+    }
+
+    [WindowFact]
     public void ReplayedClickOnTheButtonShowsInTheCapture()
     {
         using var tw = new TestWorld();

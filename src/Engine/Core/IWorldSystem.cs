@@ -10,6 +10,9 @@ public interface IWorldSystem
     /// <summary>Position among systems; lower runs first.</summary>
     int Order => 0;
 
+    /// <summary>The profiler phase its drawing hook counts toward.</summary>
+    Engine.Profiling.FramePhase DrawPhase => Engine.Profiling.FramePhase.SceneDrawing;
+
     /// <summary>Called in the input phase, right after input has been sampled and before first-frame handlers.</summary>
     void OnAfterInput(World world)
     {

@@ -281,11 +281,18 @@ public sealed class Transform
         return lengthSquared < 1e-12f || float.IsNaN(lengthSquared) ? Quaternion.Identity : Quaternion.Normalize(q);
     }
 
+    /// <summary>
+    /// Rises whenever the world pose may have changed (own local pose, parent, or an ancestor's pose). A
+    /// pose that was read and then left alone keeps its number.
+    /// </summary>
+    internal int PoseVersion { get; private set; }
+
     private void MarkDirty()
     {
         // A dirty transform never has a clean descendant: recomputing a child cleans its ancestors first.
         if (_worldDirty) return;
         _worldDirty = true;
+        PoseVersion++;
         foreach (var c in _children) c.MarkDirty();
     }
 

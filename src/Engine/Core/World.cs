@@ -106,6 +106,9 @@ public sealed partial class World : IDisposable
     /// <summary>Immediate-mode GUI of the current frame.</summary>
     public ImmediateGui Gui { get; }
 
+    /// <summary>Times the phases of each frame when set (hosts set one for --profile and the overlay); null costs nothing.</summary>
+    public Engine.Profiling.FrameProfiler? Profiler { get; set; }
+
     /// <summary>Name of the scene last built, or null before the first load.</summary>
     public string? ActiveSceneName { get; private set; }
 
@@ -341,6 +344,9 @@ public sealed partial class World : IDisposable
             RunPausedFrame(realDeltaSeconds);
             return;
         }
+        var profiler = Profiler;
+        profiler?.BeginFrame();
+        long mark = profiler is null ? 0 : Engine.Profiling.FrameProfiler.Now;
         Time.BeginFrame(realDeltaSeconds);
 
         // 1. Physics steps to catch up with game time.
@@ -361,24 +367,31 @@ public sealed partial class World : IDisposable
                 Time.InPhysicsStep = false;
             }
         }
+        mark = Lap(profiler, Engine.Profiling.FramePhase.Physics, mark);
 
         // 2. Input.
         Input.Sample(Time.Now);
         RunSystems(SystemPhase.AfterInput);
+        mark = Lap(profiler, Engine.Profiling.FramePhase.Input, mark);
 
         // 3-6. Handlers, calls and routines.
         Lifecycle.RunFirstFrame();
         Lifecycle.RunFrame();
+        mark = Lap(profiler, Engine.Profiling.FramePhase.Handlers, mark);
         Scheduler.RunDue();
         Routines.RunFramePhase();
+        mark = Lap(profiler, Engine.Profiling.FramePhase.Routines, mark);
         Lifecycle.RunAfterFrame();
+        mark = Lap(profiler, Engine.Profiling.FramePhase.Handlers, mark);
 
         // 7. Drawing.
         Debug.Clear();
         if (Debug.Visible) Lifecycle.RunDebugDraw(Debug);
         Gui.Clear();
         Lifecycle.RunImmediateGui(Gui);
+        mark = Lap(profiler, Engine.Profiling.FramePhase.Ui, mark);
         RunSystems(SystemPhase.Draw);
+        if (profiler is not null) mark = Engine.Profiling.FrameProfiler.Now;
 
         // 8. End of frame.
         Routines.RunFrameEndPhase();
@@ -391,6 +404,15 @@ public sealed partial class World : IDisposable
             _requestedScene = null;
             LoadSceneNow(next);
         }
+        Lap(profiler, Engine.Profiling.FramePhase.Routines, mark);
+    }
+
+    private static long Lap(Engine.Profiling.FrameProfiler? profiler, Engine.Profiling.FramePhase phase, long mark)
+    {
+        if (profiler is null) return 0;
+        long now = Engine.Profiling.FrameProfiler.Now;
+        profiler.AddSince(phase, mark);
+        return now;
     }
 
     /// <summary>
@@ -552,6 +574,11 @@ public sealed partial class World : IDisposable
                 switch (phase)
                 {
                     case SystemPhase.AfterInput: s.OnAfterInput(this); break;
+                    case SystemPhase.Draw when Profiler is { } profiler:
+                        long start = Engine.Profiling.FrameProfiler.Now;
+                        s.OnDraw(this);
+                        profiler.AddSince(s.DrawPhase, start);
+                        break;
                     case SystemPhase.Draw: s.OnDraw(this); break;
                     case SystemPhase.FrameEnd: s.OnFrameEnd(this); break;
                     case SystemPhase.PausedInput: s.OnPausedInput(this); break;

@@ -24,6 +24,7 @@ public static class HeadlessHost
         if (frameLimit is null && settings.Seconds is null) frameLimit = RunSettings.DefaultHeadlessFrames;
 
         world.MakeCurrent();
+        if (settings.Profile) world.Profiler ??= new Engine.Profiling.FrameProfiler(keepAll: true);
         world.LoadSceneNow(sceneName);
 
         int frames = 0;
@@ -35,6 +36,7 @@ public static class HeadlessHost
             world.RunFrame(dt);
             frames++;
         }
+        world.Profiler?.Flush();
         return new RunResult(frames, world.Time.Now, null, world.HasQuit);
     }
 }

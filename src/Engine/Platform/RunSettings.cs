@@ -64,6 +64,15 @@ public sealed record RunSettings
     /// <summary>Name of the scene to load at start-up; <c>null</c> for the game's default scene.</summary>
     public string? Scene { get; init; }
 
+    /// <summary>
+    /// Samples per pixel of the 3D scene in a window (0 off, 2 or 4); <c>null</c> lets the desktop back end
+    /// choose from the GL renderer (off on a software rasteriser).
+    /// </summary>
+    public int? Msaa { get; init; }
+
+    /// <summary>Run without a frame cap and add per-phase frame times and draw counts to the summary.</summary>
+    public bool Profile { get; init; }
+
     /// <summary>Default window width: portrait, the 750 × 1334 reference canvas at 60 %.</summary>
     public const int DefaultWindowWidth = 450;
 

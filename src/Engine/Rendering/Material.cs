@@ -15,6 +15,7 @@ public sealed class Material
     private readonly Dictionary<string, float> _floats = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Vector4> _vectors = new(StringComparer.Ordinal);
     private readonly Dictionary<string, object> _buffers = new(StringComparer.Ordinal);
+    private static int _lastId;
 
     /// <summary>A material of <paramref name="color"/> drawn by <paramref name="shader"/>, without a texture.</summary>
     public Material(Color color, ShaderKind shader = ShaderKind.Lit, string name = "Material")
@@ -22,6 +23,7 @@ public sealed class Material
         Color = color;
         Shader = shader;
         Name = name;
+        Id = Interlocked.Increment(ref _lastId);
     }
 
     /// <summary>A white lit material.</summary>
@@ -34,6 +36,7 @@ public sealed class Material
     public Material(Material source)
     {
         ArgumentNullException.ThrowIfNull(source);
+        Id = Interlocked.Increment(ref _lastId);
         Name = source.Name;
         Color = source.Color;
         Texture = source.Texture;
@@ -44,6 +47,15 @@ public sealed class Material
         foreach (var p in source._vectors) _vectors[p.Key] = p.Value;
         foreach (var p in source._buffers) _buffers[p.Key] = p.Value;
     }
+
+    /// <summary>A number no other material of the process has; the draw list sorts and groups by it.</summary>
+    public int Id { get; }
+
+    /// <summary>Whether any named float, vector or buffer is set (such a surface cannot be merged with others).</summary>
+    public bool HasParameters => _floats.Count > 0 || _vectors.Count > 0 || _buffers.Count > 0;
+
+    /// <summary>Drawn blended (transparent, or a colour with alpha below 1).</summary>
+    public bool IsBlended => Transparent || Color.A < 1f;
 
     /// <summary>Display name for logs and tools.</summary>
     public string Name { get; set; }
@@ -74,6 +86,12 @@ public sealed class Material
 
     /// <summary>Named GPU buffers bound for the shader.</summary>
     public IReadOnlyDictionary<string, object> Buffers => _buffers;
+
+    /// <summary>The floats as a concrete table, so that the back end walks them without an enumerator object.</summary>
+    internal Dictionary<string, float> FloatTable => _floats;
+
+    /// <summary>The vectors as a concrete table (see <see cref="FloatTable"/>).</summary>
+    internal Dictionary<string, Vector4> VectorTable => _vectors;
 
     /// <summary>Sets the float <paramref name="name"/> that the shader reads; seen from the next drawing phase.</summary>
     public void SetFloat(string name, float value) => _floats[name] = value;

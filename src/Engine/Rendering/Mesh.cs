@@ -15,12 +15,18 @@ public sealed class Mesh
     private Vector3[] _vertices = Array.Empty<Vector3>();
     private int[] _indices = Array.Empty<int>();
     private List<SubMeshRange>? _subMeshes;
+    private SubMeshRange[] _whole = { new(0, 0) };
+    private static int _lastId;
 
     /// <summary>An empty mesh; fill <see cref="Vertices"/> and <see cref="Indices"/>.</summary>
     public Mesh(string name = "Mesh")
     {
         Name = name;
+        Id = Interlocked.Increment(ref _lastId);
     }
+
+    /// <summary>A number no other mesh of the process has; the draw list sorts and groups by it.</summary>
+    public int Id { get; }
 
     /// <summary>Display name for logs and tools.</summary>
     public string Name { get; set; }
@@ -45,12 +51,17 @@ public sealed class Mesh
     public int[] Indices
     {
         get => _indices;
-        set { _indices = value ?? Array.Empty<int>(); MarkChanged(); }
+        set
+        {
+            _indices = value ?? Array.Empty<int>();
+            if (_whole[0].IndexCount != _indices.Length) _whole = new[] { new SubMeshRange(0, _indices.Length) };
+            MarkChanged();
+        }
     }
 
     /// <summary>Index ranges drawn with separate materials; a single range over all indices unless set.</summary>
     public IReadOnlyList<SubMeshRange> SubMeshes =>
-        _subMeshes is { Count: > 0 } ? _subMeshes : new[] { new SubMeshRange(0, _indices.Length) };
+        _subMeshes is { Count: > 0 } ? _subMeshes : _whole;
 
     /// <summary>Number of index ranges; 1 unless <see cref="SetSubMeshes"/> set more.</summary>
     public int SubMeshCount => _subMeshes is { Count: > 0 } ? _subMeshes.Count : 1;

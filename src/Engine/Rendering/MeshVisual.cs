@@ -4,8 +4,19 @@ namespace Engine.Rendering;
 public sealed class MeshVisual : Renderer
 {
     /// <summary>The mesh drawn; null draws nothing.</summary>
-    public Mesh? Mesh { get; set; }
+    public Mesh? Mesh
+    {
+        get => _mesh;
+        set
+        {
+            if (ReferenceEquals(_mesh, value)) return;
+            _mesh = value;
+            LeaveStaticBatch();
+        }
+    }
+
+    private Mesh? _mesh;
 
     /// <summary>The mesh's bounds in world space, or null without a mesh.</summary>
-    public AxisBox? WorldBounds => Mesh is null ? null : Mesh.Bounds.Transform(Transform.LocalToWorld);
+    public override AxisBox? WorldBounds => Mesh is null ? null : Mesh.Bounds.Transform(Transform.LocalToWorld);
 }

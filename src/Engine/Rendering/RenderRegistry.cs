@@ -25,6 +25,9 @@ public sealed class RenderRegistry
     /// <summary>Active and enabled virtual cameras, in the order they were enabled (the last is the newest).</summary>
     public IReadOnlyList<VirtualCamera> VirtualCameras => _virtualCameras;
 
+    /// <summary>The merged meshes of still scenery, drawn in place of their members.</summary>
+    public StaticBatcher StaticBatches { get; } = new();
+
     /// <summary>The registry of <paramref name="world"/>, created on first use.</summary>
     public static RenderRegistry Of(World world)
     {

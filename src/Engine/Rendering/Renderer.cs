@@ -23,6 +23,7 @@ public abstract class Renderer : Component
             ArgumentNullException.ThrowIfNull(value);
             _materials[0] = value;
             _ownMaterialMade = false;
+            LeaveStaticBatch();
         }
     }
 
@@ -35,6 +36,7 @@ public abstract class Renderer : Component
             if (value is null || value.Length == 0) throw new ArgumentException("A renderer needs at least one material.", nameof(value));
             _materials = value;
             _ownMaterialMade = false;
+            LeaveStaticBatch();
         }
     }
 
@@ -50,10 +52,14 @@ public abstract class Renderer : Component
             {
                 _materials[0] = new Material(_materials[0]);
                 _ownMaterialMade = true;
+                LeaveStaticBatch();
             }
             return _materials[0];
         }
     }
+
+    /// <summary>World-space box around what it draws, for culling; null when unknown (never culled).</summary>
+    public virtual AxisBox? WorldBounds => null;
 
     /// <summary>The material drawn for <paramref name="subMesh"/>.</summary>
     public Material MaterialFor(int subMesh) => _materials[Math.Min(subMesh, _materials.Length - 1)];
@@ -63,11 +69,28 @@ public abstract class Renderer : Component
         base.OnClonedInternal();
         // A copy shares the original's materials until it asks for its own.
         _ownMaterialMade = false;
+        Batching = default;
+    }
+
+    /// <summary>Whether, and how, static batching has taken this renderer in (see <see cref="StaticBatcher"/>).</summary>
+    internal StaticMembership Batching;
+
+    /// <summary>Drops the renderer from its merged batch after a change of its look; it is drawn on its own from then on.</summary>
+    internal void LeaveStaticBatch()
+    {
+        if (Batching.InBatch) RenderRegistry.Of(World).StaticBatches.Evict(this);
     }
 
     /// <summary>Adds the renderer to the frame's draw list (see <see cref="RenderRegistry"/>).</summary>
     protected internal override void OnEnabled() => RenderRegistry.Of(World).Add(this);
 
     /// <summary>Removes the renderer from the draw list.</summary>
-    protected internal override void OnDisabled() => RenderRegistry.Of(World).Remove(this);
+    protected internal override void OnDisabled()
+    {
+        var registry = RenderRegistry.Of(World);
+        if (Batching.InBatch) registry.StaticBatches.Evict(this);
+        // Enabled again later, it is looked at afresh.
+        if (Batching.Kind == StaticKind.Candidate) Batching.Kind = StaticKind.Unknown;
+        registry.Remove(this);
+    }
 }

@@ -29,6 +29,9 @@ public sealed class UiSystem : IWorldSystem
     /// <summary>After the camera director, before the drawing back end.</summary>
     public int Order => -500;
 
+    /// <summary>Layout and the UI draw list count as UI time.</summary>
+    public Engine.Profiling.FramePhase DrawPhase => Engine.Profiling.FramePhase.Ui;
+
     /// <summary>The UI drawn this frame; valid from the drawing phase until the next one.</summary>
     public UiDrawList DrawList => _drawList;
 

@@ -103,6 +103,8 @@ public static class HarborScene
         // Activated after the character has taken its land pose, so the offset is measured from it.
         land.LandCamera.SetActive(true);
 
+        SoundScene.Build(world, hud.Canvas.Transform);
+
         _lastBuilt = new Parts(land, water, hud, player, mainCamera, follow, build, joystick, sale);
         return _lastBuilt;
     }

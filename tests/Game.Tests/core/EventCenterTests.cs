@@ -203,13 +203,35 @@ public class EventCenterTests
         Assert.Equal(new[] { "1", "1s", "1sTrue", "1sTruec", "1sTruec2.5" }, got);
     }
 
-    [Fact]
-    public void EventDefine_keeps_its_fixed_values()
+    [Theory]
+    [InlineData(0, "BuildGameNow")]
+    [InlineData(1, "CathfishGameNow")]
+    [InlineData(2, "ShowWTCArrow")]
+    [InlineData(3, "FirstGet10Coin")]
+    [InlineData(4, "FirstGet20Fish")]
+    [InlineData(5, "HideNetUpLevelArea")]
+    [InlineData(6, "NetUpLevelOnce")]
+    [InlineData(7, "MaxFishNum")]
+    [InlineData(8, "FishAlive")]
+    [InlineData(9, "PlayerUpLevel")]
+    [InlineData(10, "PlayerInBoat")]
+    [InlineData(11, "BoatMove")]
+    [InlineData(12, "HomeUpLevelOnce")]
+    [InlineData(13, "HideHomeUpLevelArea")]
+    [InlineData(14, "CameraMoveUnlockBridgePriceBuild")]
+    [InlineData(15, "UnlockBridgePriceBuild")]
+    [InlineData(16, "CameraMoveUnlockDockPriceBuild")]
+    [InlineData(17, "UnlockDockPriceBuild")]
+    public void Every_event_code_keeps_its_fixed_value_and_printable_name(int value, string name)
     {
-        Assert.Equal(18, Enum.GetValues<EventDefine>().Length);
-        Assert.Equal(0, (int)EventDefine.BuildGameNow);
-        Assert.Equal(8, (int)EventDefine.FishAlive);
-        Assert.Equal(17, (int)EventDefine.UnlockDockPriceBuild);
+        Assert.Equal(name, ((EventDefine)value).ToString());
+        Assert.Equal(value, (int)Enum.Parse<EventDefine>(name));
+    }
+
+    [Fact]
+    public void EventDefine_has_exactly_the_18_codes_as_a_32_bit_integer()
+    {
+        Assert.Equal(Enumerable.Range(0, 18), Enum.GetValues<EventDefine>().Select(e => (int)e));
         Assert.Equal(typeof(int), Enum.GetUnderlyingType(typeof(EventDefine)));
     }
 

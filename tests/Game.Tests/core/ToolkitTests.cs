@@ -121,4 +121,11 @@ public class ToolkitTests
             Directory.Delete(root, recursive: true);
         }
     }
+
+    [Fact]
+    public void ConstValue_holds_the_two_flight_viewpoints()
+    {
+        Assert.Equal(new Vector3(-1.73f, 13.28f, -4.19f), ConstValue.AUTOGETFishs);
+        Assert.Equal(new Vector3(-1.73f, 14.8f, 2.84f), ConstValue.Shop);
+    }
 }

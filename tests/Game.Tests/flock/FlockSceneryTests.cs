@@ -16,10 +16,48 @@ public class FlockSceneryTests
         FlockScenery.Build(tw.World, origin);
         var schools = tw.World.FindComponents<FishFlockController>();
         Assert.Equal(2, schools.Count);
-        Assert.Contains(schools, s => s.computationMode == FlockComputationMode.CPU_AND_ONE_THREAD);
-        Assert.All(schools, s => Assert.Single(s.predators!));
+        var coral = Assert.Single(schools, s => s.computationMode == FlockComputationMode.CPU);
+        var lagoon = Assert.Single(schools, s => s.computationMode == FlockComputationMode.CPU_AND_ONE_THREAD);
+        var rock = tw.World.FindObject("FlockRock")!;
+        var predator = tw.World.FindObject("FlockPredator")!;
+        Assert.All(schools, s => Assert.Same(predator.Get<FlockPredator>(), Assert.Single(s.predators!)));
 
-        tw.StepSeconds(3);
+        // Lead each school straight at a danger: the worker school at the rock, the main-thread school
+        // at the circling predator. They must keep out of the rock and clear of the predator all the same.
+        lagoon.followTarget = true;
+        lagoon.target = rock.Transform;
+        coral.followTarget = true;
+        coral.target = predator.Transform;
+        coral.groupAreaSpeed = 5f;   // close on its heels
+
+        int insideRock = 0;
+        float closestToPredator = float.MaxValue;
+        for (int frame = 0; frame < 360; frame++)
+        {
+            long passes = lagoon.threadProcess!.Passes;
+            tw.Step();
+            Assert.True(FlockFixture.Eventually(() => lagoon.threadProcess!.Passes > passes));
+            if (frame < 120) continue;   // time to reach the danger
+            var r = rock.Transform.Position;
+            foreach (var f in lagoon.fishesData!)
+            {
+                var o = f.position - r;
+                if (MathF.Abs(o.X) < 1.2f && MathF.Abs(o.Y) < 1.2f && MathF.Abs(o.Z) < 1.2f) insideRock++;
+            }
+            var q = predator.Transform.Position;
+            foreach (var f in coral.fishesData!)
+            {
+                float d = Vector3.Distance(f.position, q);
+                closestToPredator = MathF.Min(closestToPredator, d);
+            }
+        }
+        // Led into the rock, fish press against it now and then, but only a few are ever inside at once
+        // (without avoidance about a fifth of them are); none comes within 2 units of the predator (it flees
+        // from 3.5; without flight they swim right up to it).
+        int lagoonSamples = lagoon.fishesData!.Length * 240;
+        Assert.True(insideRock < lagoonSamples / 10, $"{insideRock} of {lagoonSamples} fish positions inside the rock");
+        Assert.True(closestToPredator > 2f, $"a fish came within {closestToPredator} of the predator");
+
         foreach (var school in schools)
         {
             FlockFixture.AssertFinite(school.fishesData!);

@@ -159,4 +159,124 @@ public class FlockStepTests
         else Assert.Equal(built, flock.collisionData![0]);
         Assert.Equal(1, flock.collisionDataLength);
     }
+
+    [Fact]
+    public void Each_frame_moves_the_anchor_first_then_runs_the_pass_with_the_smoothed_radius_the_areas_and_the_predators()
+    {
+        // A school chasing a target that keeps moving, with a rock and a shark in its water: every frame's
+        // records must be the plain rules applied to the previous frame's records, with the anchor as this
+        // frame moved it, the radius as smoothed up to the previous frame, the current areas and the shark.
+        using var tw = new TestWorld();
+        var shark = tw.Create<FlockPredator>("Shark");
+        shark.fleeRadius = 2.5f;
+        shark.Transform.Position = new Vector3(1.5f, 0f, 0.5f);
+        var rock = tw.Create<SphereCollider>("Rock");
+        rock.Radius = 1f;
+        rock.Transform.Position = new Vector3(-1f, 0.5f, 1.5f);
+        var target = tw.Create("Target");
+        var flock = FlockFixture.Create(tw, f =>
+        {
+            f.fishesCount = 24;
+            f.spawnRadius = 1.5f;
+            f.followTarget = true;
+            f.target = target.Transform;
+            f.colliders = new Collider[] { rock };
+        });
+        var predators = new[] { (shark.Transform.Position, 2.5f) };
+
+        for (int frame = 0; frame < 90; frame++)
+        {
+            target.Transform.Position = new Vector3(MathF.Cos(frame * 0.05f) * 3f, 0.5f, MathF.Sin(frame * 0.05f) * 3f);
+            var before = flock.fishesData!.ToArray();
+            var anchorBefore = flock.groupAnchor;
+            float radiusBefore = flock._neighbourDistance;
+            tw.Step();
+
+            Assert.NotEqual(anchorBefore, flock.groupAnchor);
+            Assert.Equal(1, flock.collisionDataLength);
+            var expected = before.ToArray();
+            ReferenceFlockPass.Run(
+                expected, expected.Length, flock.FishMovementAxis, flock.lookAheadSteps, flock.force,
+                flock.collisionData!, flock.collisionDataLength, flock.groupAnchor, radiusBefore,
+                flock.neighbourDistance, predators, tw.World.Time.DeltaTime);
+            Assert.True(expected.AsSpan().SequenceEqual(flock.fishesData), $"frame {frame}: the frame's pass differs from the plain rules");
+        }
+        Assert.True(flock._neighbourDistance > 0.1f, "the radius grew while the school swam");
+    }
+
+    public enum Surrounding
+    {
+        Nothing,
+        Predator,
+        Obstacle,
+    }
+
+    [Theory]
+    [InlineData(FlockComputationMode.CPU, Surrounding.Nothing)]
+    [InlineData(FlockComputationMode.CPU, Surrounding.Predator)]
+    [InlineData(FlockComputationMode.CPU, Surrounding.Obstacle)]
+    [InlineData(FlockComputationMode.CPU_AND_ONE_THREAD, Surrounding.Nothing)]
+    [InlineData(FlockComputationMode.CPU_AND_ONE_THREAD, Surrounding.Predator)]
+    [InlineData(FlockComputationMode.CPU_AND_ONE_THREAD, Surrounding.Obstacle)]
+    public void A_fish_far_from_the_origin_swims_to_its_anchor_unless_a_predator_or_an_obstacle_sits_there(FlockComputationMode mode, Surrounding around)
+    {
+        // One quick-turning fish spawned at its anchor, 40 units from the world origin; the anchor then
+        // jumps to a target 4 units further on. Whichever thread computes it, the fish must head for that
+        // anchor and keep off a shark or a rock placed on it.
+        using var tw = new TestWorld();
+        var goal = new Vector3(44f, 0f, 0f);
+        if (around == Surrounding.Predator)
+        {
+            var shark = tw.Create<FlockPredator>("Shark");
+            shark.fleeRadius = 2f;
+            shark.Transform.Position = goal;
+        }
+        SphereCollider? rock = null;
+        if (around == Surrounding.Obstacle)
+        {
+            rock = tw.Create<SphereCollider>("Rock");
+            rock.Radius = 1.5f;
+            rock.Transform.Position = goal;
+        }
+        var target = tw.Create("Target");
+        target.Transform.Position = new Vector3(40f, 0f, 0f);   // the school spawns round its anchor
+        var flock = FlockFixture.Create(tw, f =>
+        {
+            f.computationMode = mode;
+            f.fishesCount = 1;
+            f.spawnRadius = 0f;
+            f.speed = new Vector2(3f, 3f);
+            f.rotation = new Vector2(1e6f, 1e6f);
+            f.followTarget = true;
+            f.target = target.Transform;
+            f.groupAreaSpeed = 60f;
+            if (rock is not null) f.colliders = new Collider[] { rock };
+        }, position: new Vector3(40f, 0f, 0f));
+        target.Transform.Position = goal;
+
+        float closest = float.MaxValue;
+        for (int frame = 0; frame < 180; frame++)
+        {
+            long passes = flock.threadProcess?.Passes ?? 0;
+            tw.Step();
+            // A worker pass per frame, so that the thread runs as many passes as the main thread would.
+            if (flock.threadProcess is { } worker) Assert.True(FlockFixture.Eventually(() => worker.Passes > passes));
+            if (frame >= 120) closest = MathF.Min(closest, Vector3.Distance(flock.fishesData![0].position, goal));
+        }
+
+        Assert.Equal(goal, flock.groupAnchor);
+        switch (around)
+        {
+            case Surrounding.Nothing:
+                Assert.True(closest < 0.3f, $"the fish stays {closest} from its anchor");
+                break;
+            case Surrounding.Predator:
+                Assert.InRange(closest, 1.5f, 2.5f);
+                break;
+            case Surrounding.Obstacle:
+                Assert.InRange(closest, 1.2f, 2.5f);
+                break;
+        }
+        Assert.Empty(tw.Errors);
+    }
 }

@@ -1,0 +1,118 @@
+using System.Collections;
+using Engine.Core;
+using Engine.Rendering;
+using Engine.Timing;
+using TestSupport;
+
+namespace Engine.Tests.Core;
+
+/// <summary>
+/// Every kind of call of one frame recorded into one list, in the order the world makes them. Where the
+/// order is the engine's own choice it is pinned too: due delayed calls run before routines; debug
+/// shapes are collected before the immediate-mode GUI, and both before the systems draw.
+/// </summary>
+public class FrameOrderTests
+{
+    private sealed class FrameRecorder : Component
+    {
+        public List<string> Calls { get; } = new();
+
+        public SceneObject? Doomed { get; set; }
+
+        protected internal override void OnFirstFrame() => Calls.Add("first");
+        protected internal override void OnPhysicsStep() => Calls.Add("physics");
+        protected internal override void OnFrame()
+        {
+            Calls.Add("frame");
+            if (Time.FrameCount == 2) World.Destroy(Doomed);
+        }
+
+        protected internal override void OnAfterFrame() => Calls.Add("after");
+        protected internal override void OnDebugDraw(DebugDraw draw) => Calls.Add("debug");
+        protected internal override void OnImmediateGui(ImmediateGui gui) => Calls.Add("gui");
+
+        public void Ping() => Calls.Add("delayed");
+
+        public IEnumerator NextFrames()
+        {
+            while (true)
+            {
+                yield return null;
+                Calls.Add("routine:next-frame");
+            }
+        }
+
+        public IEnumerator EverySecondOfAFrame()
+        {
+            while (true)
+            {
+                yield return Wait.Seconds(0.0001f);
+                Calls.Add("routine:seconds");
+            }
+        }
+
+        public IEnumerator FrameEnds()
+        {
+            while (true)
+            {
+                yield return Wait.FrameEnd;
+                Calls.Add("routine:frame-end");
+            }
+        }
+    }
+
+    private sealed class Victim : Component
+    {
+        public List<string>? Calls { get; set; }
+
+        protected internal override void OnDisabled() => Calls?.Add("destroy:disabled");
+        protected internal override void OnDestroyed() => Calls?.Add("destroy:destroyed");
+    }
+
+    private sealed class RecordingSystem : IWorldSystem
+    {
+        public List<string>? Calls { get; set; }
+
+        public void OnAfterInput(World world) => Calls?.Add("system:after-input");
+        public void OnDraw(World world) => Calls?.Add("system:draw");
+        public void OnFrameEnd(World world) => Calls?.Add("system:frame-end");
+    }
+
+    [Fact]
+    public void One_frame_makes_every_kind_of_call_in_the_engine_order()
+    {
+        using var w = new TestWorld(frameTime: 0.02f);
+        w.World.Debug.Visible = true;
+        var r = w.Create<FrameRecorder>("recorder");
+        var victim = w.Create<Victim>("victim");
+        victim.Calls = r.Calls;
+        r.Doomed = victim.SceneObject;
+        w.World.AddSystem(new RecordingSystem { Calls = r.Calls });
+        r.StartRoutine(r.NextFrames());
+        r.StartRoutine(r.EverySecondOfAFrame());
+        r.StartRoutine(r.FrameEnds());
+        r.CallRepeating(nameof(FrameRecorder.Ping), 0.01f, 0.02f);
+
+        w.Step();   // the first frame: one physics step, with the first-frame handler before it
+        Assert.Equal(
+            new[]
+            {
+                "first", "physics", "system:after-input", "frame",
+                "delayed", "routine:next-frame", "routine:seconds", "after",
+                "debug", "gui", "system:draw", "routine:frame-end", "system:frame-end",
+            },
+            r.Calls);
+
+        r.Calls.Clear();
+        w.Step();   // a later frame, in which the frame handler asks for a destruction
+        Assert.Equal(
+            new[]
+            {
+                "physics", "system:after-input", "frame",
+                "delayed", "routine:next-frame", "routine:seconds", "after",
+                "debug", "gui", "system:draw", "routine:frame-end", "system:frame-end",
+                "destroy:disabled", "destroy:destroyed",
+            },
+            r.Calls);
+    }
+}
