@@ -33,6 +33,9 @@ internal sealed unsafe class SceneRenderer : IWorldSystem, IFrameSource, IDispos
     private int _height;
     private bool _disposed;
 
+    /// <summary>Draws the frame's indirect instanced draws among the opaque surfaces; null where the context cannot.</summary>
+    public InstancedDrawer? Instanced { get; set; }
+
     public SceneRenderer(string? regularFont, string? boldFont, MultisampleTarget? multisample = null)
     {
         _multisample = multisample;
@@ -89,6 +92,7 @@ internal sealed unsafe class SceneRenderer : IWorldSystem, IFrameSource, IDispos
     {
         if (_disposed) return;
         _disposed = true;
+        Instanced?.Dispose();
         _gpu.Dispose();
         if (!ReferenceEquals(_bold, _regular)) _bold.Dispose();
         _regular.Dispose();
@@ -172,6 +176,7 @@ internal sealed unsafe class SceneRenderer : IWorldSystem, IFrameSource, IDispos
 
         var instances = list.Instances;
         foreach (ref readonly var item in list.Opaque) DrawItem(item, instances, context);
+        Instanced?.Draw(world, camera);
 
         var lines = list.Lines;
         for (int i = 0; i < lines.Length; i++) DrawLine(lines[i], camera);
