@@ -36,6 +36,21 @@ public static class HarborScene
     /// <summary>The parts of the scene built last on this thread, or null before the first build.</summary>
     public static Parts? LastBuilt => _lastBuilt;
 
+    /// <summary>Radius of the volume at each net's hoop that catches the fish it touches.</summary>
+    public const float NetReach = 0.6f;
+
+    /// <summary>Gives a net the volume tagged "Net" at its hoop; it moves with the player's body.</summary>
+    private static void AddNetCatcher(World world, SceneObject net)
+    {
+        var hoop = net.Transform.Find("Hoop");
+        var catcher = world.CreateObject("NetCatcher", net.Transform);
+        catcher.Tag = "Net";
+        catcher.Transform.LocalPosition = hoop?.LocalPosition ?? Vector3.Zero;
+        var sphere = catcher.Add<Engine.Physics.SphereCollider>();
+        sphere.Radius = NetReach;
+        sphere.IsTrigger = true;
+    }
+
     /// <summary>Builds the scene into <paramref name="world"/> (also what the registered scene does).</summary>
     public static Parts Build(World world)
     {
@@ -76,6 +91,7 @@ public static class HarborScene
         sale.Coin = world.Templates.Load(HarborTemplates.CoinToken);
         sale.Fish = world.Templates.Load(HarborTemplates.FishToken);
 
+        foreach (var net in player.Nets) AddNetCatcher(world, net);
         var bag = hud.Bag;
         bag.Wang = player.Nets;
         bag.ALLFish = player.FishModels;
