@@ -14,9 +14,9 @@ internal sealed class BodyIntegrator
     private const float SleepDelay = 0.5f;
 
     private readonly PhysicsWorld _settings;
-    private readonly IReadOnlyList<Collider> _colliders;
-    private readonly IReadOnlyList<RigidBody> _bodies;
-    private readonly IReadOnlyList<SpringLink> _joints;
+    private readonly List<Collider> _colliders;
+    private readonly List<RigidBody> _bodies;
+    private readonly List<SpringLink> _joints;
     private readonly List<RigidBody> _writeOrder = new();
 
     private static readonly Comparison<RigidBody> ByDepth = static (a, b) => a.Depth != b.Depth ? a.Depth.CompareTo(b.Depth) : a.Slot.CompareTo(b.Slot);
@@ -25,7 +25,7 @@ internal sealed class BodyIntegrator
     /// <param name="colliders">The registry's lists, in registration order; read, never changed.</param>
     /// <param name="bodies">The registry's bodies.</param>
     /// <param name="joints">The registry's spring links.</param>
-    public BodyIntegrator(PhysicsWorld settings, IReadOnlyList<Collider> colliders, IReadOnlyList<RigidBody> bodies, IReadOnlyList<SpringLink> joints)
+    public BodyIntegrator(PhysicsWorld settings, List<Collider> colliders, List<RigidBody> bodies, List<SpringLink> joints)
     {
         _settings = settings;
         _colliders = colliders;

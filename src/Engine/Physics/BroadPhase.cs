@@ -20,7 +20,7 @@ internal sealed class BroadPhase
     // boxes would all grow to hold them and every query would wander through them. Queries check them one by one.
     private const float LargeExtent = 50f;
 
-    private readonly IReadOnlyList<Collider> _colliders;
+    private readonly List<Collider> _colliders;
     private readonly List<Collider> _mobile = new();
     private readonly AabbTree _tree = new();
     private Collider?[] _proxyOwner = new Collider?[64];
@@ -31,7 +31,7 @@ internal sealed class BroadPhase
     private int _bodyVersion;
 
     /// <param name="colliders">The registry's colliders, in registration order; read, never changed.</param>
-    public BroadPhase(IReadOnlyList<Collider> colliders)
+    public BroadPhase(List<Collider> colliders)
     {
         _colliders = colliders;
     }

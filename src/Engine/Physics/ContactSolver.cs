@@ -20,8 +20,8 @@ internal sealed class ContactSolver
     private const float RestitutionThreshold = 1f;
 
     private readonly PhysicsWorld _settings;
-    private readonly IReadOnlyList<Collider> _colliders;
-    private readonly IReadOnlyList<RigidBody> _bodies;
+    private readonly List<Collider> _colliders;
+    private readonly List<RigidBody> _bodies;
     private readonly BroadPhase _broad;
     private readonly List<Collider> _candidates = new();
     private SolverBody[] _solverBodies = new SolverBody[16];
@@ -36,7 +36,7 @@ internal sealed class ContactSolver
     /// <param name="colliders">The registry's lists, in registration order; read, never changed.</param>
     /// <param name="bodies">The registry's bodies.</param>
     /// <param name="broad">Where contact candidates are looked up.</param>
-    public ContactSolver(PhysicsWorld settings, IReadOnlyList<Collider> colliders, IReadOnlyList<RigidBody> bodies, BroadPhase broad)
+    public ContactSolver(PhysicsWorld settings, List<Collider> colliders, List<RigidBody> bodies, BroadPhase broad)
     {
         _settings = settings;
         _colliders = colliders;

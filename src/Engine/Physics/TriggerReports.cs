@@ -15,7 +15,7 @@ namespace Engine.Physics;
 internal sealed class TriggerReports
 {
     private readonly World _world;
-    private readonly IReadOnlyList<Collider> _colliders;
+    private readonly List<Collider> _colliders;
     private readonly BroadPhase _broad;
     private readonly Dictionary<long, TriggerPair> _pairs = new();
     private readonly List<TriggerEvent> _leaves = new();
@@ -30,7 +30,7 @@ internal sealed class TriggerReports
     /// <param name="world">Whose components are told.</param>
     /// <param name="colliders">The registry's colliders, in registration order; read, never changed.</param>
     /// <param name="broad">Where overlap candidates are looked up.</param>
-    public TriggerReports(World world, IReadOnlyList<Collider> colliders, BroadPhase broad)
+    public TriggerReports(World world, List<Collider> colliders, BroadPhase broad)
     {
         _world = world;
         _colliders = colliders;
