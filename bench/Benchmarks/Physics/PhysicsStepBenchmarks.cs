@@ -1,7 +1,5 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using BenchmarkDotNet.Configs;
-using BenchmarkDotNet.Jobs;
 using Engine.Core;
 using Engine.Physics;
 
@@ -12,7 +10,6 @@ namespace Benchmarks.Physics;
 /// slab, and 200 bodies that move every step, so trigger pairs begin and end all the time.
 /// </summary>
 [MemoryDiagnoser]
-[Config(typeof(BeforeAfterConfig))]
 public class PhysicsStepBenchmarks
 {
     private World _world = null!;
@@ -77,14 +74,5 @@ public class PhysicsStepBenchmarks
             else rb.Transform.Position += _directions[i] * 0.02f;
         }
         _world.Physics.Step(0.02f);
-    }
-}
-
-public sealed class BeforeAfterConfig : ManualConfig
-{
-    public BeforeAfterConfig()
-    {
-        AddJob(Job.Default.WithCustomBuildConfiguration("PhysicsBefore").WithId("before split"));
-        AddJob(Job.Default.WithCustomBuildConfiguration("Release").WithId("after split"));
     }
 }
