@@ -19,6 +19,7 @@ public sealed class AutoplayView
     private LandGameTrigger? _landing;
     private CoinTrigger? _coinGift;
     private FishToCoinActionTrigger? _shop;
+    private List<FishController>? _fish;
 
     public AutoplayView(World world)
     {
@@ -90,7 +91,11 @@ public sealed class AutoplayView
     /// <summary>Appends the positions of the fish that swim free (not in the net, not stowed) to <paramref name="into"/>.</summary>
     public void FreeFish(List<Vector3> into)
     {
-        // The catchable fish join the scene with the fishing work; until then the water is empty.
+        if (_fish is null || _fish.Any(f => !f.IsAlive())) _fish = _world.FindComponents<FishController>(includeInactive: true);
+        foreach (var f in _fish)
+        {
+            if (f.IsActiveAndEnabled && f.IsSwimming && !f.IsCaught) into.Add(f.Transform.Position);
+        }
     }
 
     /// <summary>Forgets every looked-up object; the next read looks again (after a scene load).</summary>
@@ -103,6 +108,7 @@ public sealed class AutoplayView
         _landing = null;
         _coinGift = null;
         _shop = null;
+        _fish = null;
     }
 
     /// <summary>Centre of the trigger volume of <paramref name="zone"/> (its position when it has none), world units.</summary>
