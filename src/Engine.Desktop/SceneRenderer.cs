@@ -43,6 +43,7 @@ internal sealed unsafe class SceneRenderer : IWorldSystem, IFrameSource, IDispos
         _bold = boldFont is null ? _regular : FontAtlas.Load(boldFont);
         _lit = new LitShader(ShaderSources.SceneVertex, ShaderSources.SceneFragment, instanced: false);
         _litInstanced = new LitShader(ShaderSources.SceneVertexInstanced, ShaderSources.SceneFragment, instanced: true);
+        AddDrawer(typeof(ParticleBurst), new ParticleDrawer(_gpu));
     }
 
     /// <summary>Draws renderers of kind <paramref name="kind"/> (and kinds derived from it) with <paramref name="drawer"/> from the next frame on.</summary>

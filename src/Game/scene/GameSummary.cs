@@ -44,9 +44,11 @@ public static class GameSummary
             summary.Set("coins", hud.currenCoinCount);
             summary.Set("fish", hud.currenFishCount);
         }
+        if (hud is not null) summary.Set("haptics", VibratorManager.IsEnabled ? "on" : "off");
         if (world.GetService<AnalyticsLog>() is { } analytics) summary.Set("analytics", analytics.Lines.Count);
         var build = world.FindComponent<BuildController>();
         if (build is not null) summary.Set("shopOpen", build.IsShopOpen);
+        EconomySummary.Fill(world, summary);
         FillSchools(world, summary);
     }
 

@@ -33,9 +33,9 @@ public static class SoundArt
             }
             else
             {
-                float cx = px - 0.5f, cy = py;
-                float within = MathF.Abs(cx) < 0.22f && MathF.Abs(cy) < 0.22f ? 1f : 0f;
-                float cross = MathF.Max(Stroke(cx - cy, 0.07f), Stroke(cx + cy, 0.07f)) * within;
+                float cx = px - 0.46f, cy = py;
+                float within = MathF.Abs(cx) < 0.3f && MathF.Abs(cy) < 0.3f ? 1f : 0f;
+                float cross = MathF.Max(Stroke(cx - cy, 0.1f), Stroke(cx + cy, 0.1f)) * within;
                 a = MathF.Max(a, cross);
             }
             return Color.White.WithAlpha(a);
