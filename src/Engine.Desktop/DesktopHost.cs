@@ -68,17 +68,27 @@ public static class DesktopHost
         }
 
         SceneRenderer? renderer = null;
+        GlComputeDevice? compute = null;
+        var drawQueue = IndirectDrawQueue.Of(world);
+        bool instancingBefore = drawQueue.Supported;
         PauseOverlay? overlay = null;
         WindowHabits? habits = null;
         IAudioOutput? audio = null;
         var stop = new StopRequest();
         try
         {
+            // Escape is the game's key (a phone's back button), not a way to close the window; the close button still quits.
+            Raylib.SetExitKey(KeyboardKey.Null);
             if (saved is null) FitToMonitor(settings);
             Raylib.SetWindowMinSize(120, 200);
             // The frame cap is applied by the loop, after the present, so the present can be timed without it.
             Raylib.SetTargetFPS(0);
             renderer = new SceneRenderer(FontPath("DejaVuSans.ttf"), FontPath("DejaVuSans-Bold.ttf"), ChooseMultisampling(world, settings));
+            // Compute kernels and instanced drawing run on the window's own context when it can.
+            var gl = GlLoader.TryLoad(out var loaderProblem);
+            compute = GlComputeDevice.Start(world, gl, loaderProblem);
+            drawQueue.Supported = compute is not null;
+            if (compute is not null) renderer.Instanced = new InstancedDrawer(compute.Gl);
 
             var screen = Screen.Of(world);
             screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
@@ -117,6 +127,8 @@ public static class DesktopHost
             if (capture is not null && ReferenceEquals(capture.FrameSource, renderer)) capture.FrameSource = null;
             if (world.Input.Source is WindowInput) world.Input.Source = null;
             renderer?.Dispose();
+            compute?.Lose();
+            drawQueue.Supported = instancingBefore;
             Raylib.CloseWindow();
         }
     }

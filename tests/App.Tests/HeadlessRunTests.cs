@@ -148,7 +148,7 @@ public sealed class HeadlessRunTests : IDisposable
 
         Assert.Equal(2, code);
         Assert.Contains("unknown scene 'Nowhere'", stderr);
-        Assert.Contains("Placeholder", stderr);
+        foreach (var scene in new[] { "Harbor", "Placeholder", "Menu", "CoinDemo" }) Assert.Contains(scene, stderr);
     }
 
     [Fact]

@@ -10,13 +10,13 @@ namespace TestSupport;
 /// </summary>
 public sealed class TestWorld : IDisposable
 {
-    public TestWorld(float frameTime = 1f / 60f, int seed = 1, MemoryStore? store = null)
+    public TestWorld(float frameTime = 1f / 60f, int seed = 1, MemoryStore? store = null, PlatformInfo? platform = null)
     {
         FrameTime = frameTime;
         Store = store ?? new MemoryStore();
         Log = new EngineLog { ConsoleEnabled = false };
         Input = new ScriptedInput();
-        World = new World(new WorldOptions { Seed = seed, Store = Store, Log = Log });
+        World = new World(new WorldOptions { Seed = seed, Store = Store, Log = Log, Platform = platform });
         World.Input.Source = Input;
     }
 
