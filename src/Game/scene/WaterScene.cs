@@ -45,6 +45,7 @@ public static class WaterScene
         (-1.0f, 0.6f, false), (-2.2f, -0.4f, true), (-0.6f, -2.4f, false), (-1.8f, -4.4f, true), (-0.9f, -6.4f, false),
         (-6.0f, 0.8f, true), (-8.5f, -2.0f, false), (-5.0f, -5.2f, true), (-11.0f, -3.5f, false), (-10.0f, -7.0f, true),
         (3.5f, 0.2f, false), (5.5f, -3.0f, true), (2.5f, -5.8f, false), (7.0f, -1.2f, true),
+        (1.0f, -1.0f, true), (-3.5f, -6.8f, false), (-7.5f, 0.2f, false), (4.5f, -6.5f, true),
     };
 
     private static readonly Engine.Mathematics.Color[] FishColors =
@@ -122,7 +123,7 @@ public static class WaterScene
             obj.Transform.Position = new Vector3(x, y, SwimPlaneZ);
             // A yaw past 90 degrees makes the fish swim towards +x; the model faces the object's -z.
             obj.Transform.EulerAngles = new Vector3(0f, right ? 270f : 90f, 0f);
-            float size = 0.85f + 0.1f * (i % 4);
+            float size = 1f + 0.1f * (i % 4);
             obj.Transform.LocalScale = new Vector3(size);
             Part(world, "FishModel", obj.Transform, FishShape, FishColors[i % FishColors.Length], Vector3.Zero, new Vector3(0f, 180f, 0f), new Vector3(0.9f));
             var collider = obj.Add<SphereCollider>();
