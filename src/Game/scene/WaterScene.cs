@@ -44,8 +44,10 @@ public static class WaterScene
     {
         (-1.0f, 0.6f, false), (-2.2f, -0.4f, true), (-0.6f, -2.4f, false), (-1.8f, -4.4f, true), (-0.9f, -6.4f, false),
         (-6.0f, 0.8f, true), (-8.5f, -2.0f, false), (-5.0f, -5.2f, true), (-11.0f, -3.5f, false), (-10.0f, -7.0f, true),
-        (3.5f, 0.2f, false), (5.5f, -3.0f, true), (2.5f, -5.8f, false), (7.0f, -1.2f, true),
-        (1.0f, -1.0f, true), (-3.5f, -6.8f, false), (-7.5f, 0.2f, false), (4.5f, -6.5f, true),
+        (3.5f, 0.2f, false), (5.5f, -3.0f, true), (2.5f, -5.8f, false), (7.0f, -1.2f, true), (1.0f, -1.0f, true),
+        (-3.5f, -6.8f, false), (-7.5f, 0.2f, false), (4.5f, -6.5f, true), (-13.5f, -1.0f, true), (-12.5f, -5.5f, false),
+        (-4.0f, -3.0f, false), (0.5f, -4.0f, true), (9.5f, -4.5f, false), (11.5f, -0.5f, true), (13.0f, -6.0f, false),
+        (8.5f, 0.5f, false), (-9.0f, -4.8f, true), (6.0f, -7.2f, false),
     };
 
     private static readonly Engine.Mathematics.Color[] FishColors =
