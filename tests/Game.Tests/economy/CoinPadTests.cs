@@ -72,10 +72,14 @@ public sealed class CoinPadTests
         // The entry's physics step pays one coin at once and the end of that frame pays the next.
         rig.StandOnGroup("Mill");
         Assert.Equal(48, rig.Hud.currenCoinCount);
+        // Every coin paid flies from the player to the pad as a token of its own.
+        int Tokens() => rig.T.World.Roots.Count(r => r.Name.StartsWith("CoinToken", StringComparison.Ordinal));
+        Assert.Equal(2, Tokens());
         for (int frame = 1; frame <= 20; frame++)
         {
             rig.T.StepPhysics();
             Assert.Equal(48 - frame, rig.Hud.currenCoinCount);
+            Assert.Equal(2 + frame, Tokens());
             Assert.Equal(30 - 2 - frame, mill.CurrentNeedCoin);
             Assert.Equal(mill.CurrentNeedCoin, store.GetInt("Mill", -1));
         }
