@@ -52,6 +52,7 @@ public static class HarborScene
         var land = LandScene.Build(world);
         var water = WaterScene.Build(world);
         FlockScenery.Build(world, SchoolsOrigin);
+        HarborLife.Build(world);
 
         var mainCameraObj = world.CreateObject("Main Camera");
         mainCameraObj.Transform.Position = LandScene.LandCameraPosition;
