@@ -33,6 +33,13 @@ public static class HarborLife
 
     public sealed record Parts(SceneObject Root, IReadOnlyList<FishMovement> Swimmers, BoneCube Jelly, SoftbodySkin JellySkin, IReadOnlyList<RandomMotion> Drifters, IReadOnlyList<Wobble> Wobbles);
 
+    [ThreadStatic]
+    private static Parts? _lastBuilt;
+
+    /// <summary>The parts built last on this thread, or null before the first build (tests and tools).</summary>
+    public static Parts? LastBuilt => _lastBuilt;
+
+    /// <summary>Builds everything under a new root object <see cref="RootName"/>.</summary>
     public static Parts Build(World world)
     {
         var root = world.CreateObject(RootName);
@@ -47,7 +54,8 @@ public static class HarborLife
         foreach (var s in swimmers) s.SceneObject.SetActive(true);
         jelly.SceneObject.SetActive(true);
         skin.SceneObject.SetActive(true);
-        return new Parts(root, swimmers, jelly, skin, drifters, wobbles);
+        _lastBuilt = new Parts(root, swimmers, jelly, skin, drifters, wobbles);
+        return _lastBuilt;
     }
 
     private static List<FishMovement> Reef(World world, Transform parent)
