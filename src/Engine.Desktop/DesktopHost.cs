@@ -68,6 +68,9 @@ public static class DesktopHost
         }
 
         SceneRenderer? renderer = null;
+        GlComputeDevice? compute = null;
+        var drawQueue = IndirectDrawQueue.Of(world);
+        bool instancingBefore = drawQueue.Supported;
         PauseOverlay? overlay = null;
         WindowHabits? habits = null;
         IAudioOutput? audio = null;
@@ -81,6 +84,11 @@ public static class DesktopHost
             // The frame cap is applied by the loop, after the present, so the present can be timed without it.
             Raylib.SetTargetFPS(0);
             renderer = new SceneRenderer(FontPath("DejaVuSans.ttf"), FontPath("DejaVuSans-Bold.ttf"), ChooseMultisampling(world, settings));
+            // Compute kernels and instanced drawing run on the window's own context when it can.
+            var gl = GlLoader.TryLoad(out var loaderProblem);
+            compute = GlComputeDevice.Start(world, gl, loaderProblem);
+            drawQueue.Supported = compute is not null;
+            if (compute is not null) renderer.Instanced = new InstancedDrawer(compute.Gl);
 
             var screen = Screen.Of(world);
             screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
@@ -119,6 +127,8 @@ public static class DesktopHost
             if (capture is not null && ReferenceEquals(capture.FrameSource, renderer)) capture.FrameSource = null;
             if (world.Input.Source is WindowInput) world.Input.Source = null;
             renderer?.Dispose();
+            compute?.Lose();
+            drawQueue.Supported = instancingBefore;
             Raylib.CloseWindow();
         }
     }

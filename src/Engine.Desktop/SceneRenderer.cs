@@ -33,6 +33,9 @@ internal sealed unsafe class SceneRenderer : IWorldSystem, IFrameSource, IDispos
     private int _height;
     private bool _disposed;
 
+    /// <summary>Draws the frame's indirect instanced draws among the opaque surfaces; null where the context cannot.</summary>
+    public InstancedDrawer? Instanced { get; set; }
+
     public SceneRenderer(string? regularFont, string? boldFont, MultisampleTarget? multisample = null)
     {
         _multisample = multisample;
@@ -40,6 +43,7 @@ internal sealed unsafe class SceneRenderer : IWorldSystem, IFrameSource, IDispos
         _bold = boldFont is null ? _regular : FontAtlas.Load(boldFont);
         _lit = new LitShader(ShaderSources.SceneVertex, ShaderSources.SceneFragment, instanced: false);
         _litInstanced = new LitShader(ShaderSources.SceneVertexInstanced, ShaderSources.SceneFragment, instanced: true);
+        AddDrawer(typeof(ParticleBurst), new ParticleDrawer(_gpu));
     }
 
     /// <summary>Draws renderers of kind <paramref name="kind"/> (and kinds derived from it) with <paramref name="drawer"/> from the next frame on.</summary>
@@ -89,6 +93,7 @@ internal sealed unsafe class SceneRenderer : IWorldSystem, IFrameSource, IDispos
     {
         if (_disposed) return;
         _disposed = true;
+        Instanced?.Dispose();
         _gpu.Dispose();
         if (!ReferenceEquals(_bold, _regular)) _bold.Dispose();
         _regular.Dispose();
@@ -172,6 +177,7 @@ internal sealed unsafe class SceneRenderer : IWorldSystem, IFrameSource, IDispos
 
         var instances = list.Instances;
         foreach (ref readonly var item in list.Opaque) DrawItem(item, instances, context);
+        Instanced?.Draw(world, camera);
 
         var lines = list.Lines;
         for (int i = 0; i < lines.Length; i++) DrawLine(lines[i], camera);

@@ -117,4 +117,7 @@ internal static class ShaderSources
             finalColor = vec4(rgb, base.a);
         }
         """;
+
+    /// <summary>The scene's lit surface shader for instanced draws, whose vertex stage is GLSL 4.30.</summary>
+    public static readonly string InstancedFragment = SceneFragment.Replace("#version 330", "#version 430", StringComparison.Ordinal);
 }

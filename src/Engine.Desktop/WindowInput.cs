@@ -94,6 +94,10 @@ internal sealed class WindowInput : IInputSource
         list.Add((KeyboardKey.LeftControl, Key.LeftControl));
         list.Add((KeyboardKey.RightControl, Key.RightControl));
         list.Add((KeyboardKey.Pause, Key.Pause));
+        list.Add((KeyboardKey.Equal, Key.Plus));
+        list.Add((KeyboardKey.KpAdd, Key.Plus));
+        list.Add((KeyboardKey.Minus, Key.Minus));
+        list.Add((KeyboardKey.KpSubtract, Key.Minus));
         return list.ToArray();
     }
 }

@@ -24,7 +24,7 @@ internal static class VirtualDisplay
         // -displayfd: the server picks a free display itself (clearing lock files that dead servers left)
         // and writes its number to our pipe once it accepts connections. -terminate: it ends when its
         // last client goes, so the connection held below ends it even when this process is killed.
-        var psi = new ProcessStartInfo(xvfb, "-displayfd 1 -screen 0 1280x1024x24 -nolisten tcp -terminate")
+        var psi = new ProcessStartInfo(xvfb, "-displayfd 1 -screen 0 1600x1600x24 -nolisten tcp -terminate")
         {
             UseShellExecute = false,
             RedirectStandardError = true,

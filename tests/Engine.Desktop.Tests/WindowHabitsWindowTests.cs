@@ -74,29 +74,26 @@ public sealed class WindowHabitsWindowTests : IDisposable
         Assert.InRange(saved.X, 0, monitor.Width);
     }
 
-    private sealed class Quitter : Component
-    {
-        public static bool QuitRan;
-
-        protected override void OnQuit() => QuitRan = true;
-    }
-
     [WindowFact]
-    public void Being_asked_to_stop_ends_the_loop_normally_so_the_world_still_quits_cleanly()
+    public void Being_asked_to_stop_ends_the_loop_normally_so_the_game_still_writes_its_finished_event()
     {
         if (!OperatingSystem.IsLinux()) return;
-        Quitter.QuitRan = false;
         var tw = new TestWorld();
-        tw.World.Scenes.Register("Idle", w => w.CreateObject("Quitter").Add<Quitter>());
-        using var signal = new Timer(_ => kill(getpid(), 15), null, 1500, Timeout.Infinite);
+        var analytics = new AnalyticsLog(null);
+        tw.World.SetService(analytics);
+        GameScenes.Register(tw.World);
+        using var signal = new Timer(_ => kill(getpid(), 15), null, 2000, Timeout.Infinite);
 
-        var result = DesktopHost.RunForResult(tw.World, new RunSettings { Seconds = 60f, WindowWidth = 200, WindowHeight = 300 }, "Idle");
+        var result = DesktopHost.RunForResult(tw.World, new RunSettings { Seconds = 120f, WindowWidth = 225, WindowHeight = 400 }, GameScenes.DefaultScene);
 
         Assert.True(result.QuitRequested);
-        Assert.True(tw.World.Time.Now < 30);
-        Assert.False(Quitter.QuitRan);
+        Assert.True(tw.World.Time.Now < 60);
+        Assert.DoesNotContain(analytics.Lines, l => l.Contains(AnalyticsLog.GameFinishedEvent));
+        // What the app does once the loop has ended.
+        GameScenes.EndRun(tw.World);
         tw.Dispose();
-        Assert.True(Quitter.QuitRan);
+        Assert.Single(analytics.Lines, l => l.Contains(AnalyticsLog.GameFinishedEvent));
+        Assert.Single(analytics.Lines, l => l.Contains(AnalyticsLog.GameStartedEvent));
     }
 
     [DllImport("libc")]

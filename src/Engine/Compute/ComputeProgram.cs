@@ -45,6 +45,25 @@ public abstract class ComputeProgram
         BuffersOf(kernel)[name] = buffer;
     }
 
+    /// <summary>Unbinds the buffer bound as <paramref name="name"/> for kernel <paramref name="kernel"/>, if any.</summary>
+    public void ClearBuffer(int kernel, string name)
+    {
+        CheckKernel(kernel);
+        BuffersOf(kernel).Remove(name);
+    }
+
+    /// <summary>Every buffer bound for <paramref name="kernel"/>, by name.</summary>
+    protected IReadOnlyDictionary<string, GpuBuffer> BoundBuffers(int kernel) => BuffersOf(kernel);
+
+    /// <summary>Every value set so far, for back ends that hand them to a device at dispatch.</summary>
+    protected IReadOnlyDictionary<string, int> Ints => _ints;
+
+    /// <inheritdoc cref="Ints"/>
+    protected IReadOnlyDictionary<string, float> Floats => _floats;
+
+    /// <inheritdoc cref="Ints"/>
+    protected IReadOnlyDictionary<string, Vector4> Vectors => _vectors;
+
     /// <summary>
     /// Runs kernel <paramref name="kernel"/> over (x, y, z) thread groups with the values and buffers set
     /// so far. Every bound buffer must still be alive.

@@ -1,15 +1,30 @@
 namespace Engine.Compute;
 
-/// <summary>A compute program of the CPU back end: a fixed set of <see cref="CpuKernel"/>s, run on the calling thread.</summary>
+/// <summary>
+/// A compute program of the CPU back end: a fixed set of <see cref="CpuKernel"/>s, run on the calling thread.
+/// Before each dispatch it makes the copies of <see cref="DispatchCopy"/> with a span copy into buffers of
+/// its own (grown when needed), so kernels can read the state the dispatch began with.
+/// </summary>
 public sealed class CpuComputeProgram : ComputeProgram
 {
     private readonly CpuKernel[] _kernels;
     private readonly string[] _names;
+    private readonly DispatchCopy[] _copies;
+    private readonly CpuGpuBuffer?[] _copyBuffers;
+    private readonly KernelTimings? _timings;
 
     /// <summary>Builds a program from <paramref name="kernels"/>, whose names must differ.</summary>
     public CpuComputeProgram(params CpuKernel[] kernels)
+        : this(kernels, Array.Empty<DispatchCopy>())
     {
+    }
+
+    /// <summary>Builds a program from <paramref name="kernels"/> that copies <paramref name="copies"/> before each dispatch.</summary>
+    public CpuComputeProgram(CpuKernel[] kernels, IReadOnlyList<DispatchCopy> copies, KernelTimings? timings = null)
+    {
+        _timings = timings;
         ArgumentNullException.ThrowIfNull(kernels);
+        ArgumentNullException.ThrowIfNull(copies);
         _kernels = kernels.ToArray();
         _names = _kernels.Select(k => k.Name).ToArray();
         if (_names.Distinct(StringComparer.Ordinal).Count() != _names.Length)
@@ -19,6 +34,8 @@ public sealed class CpuComputeProgram : ComputeProgram
             var (x, y, z) = k.ThreadGroupSize;
             if (x < 1 || y < 1 || z < 1) throw new ArgumentException($"Kernel '{k.Name}' has an empty thread group.", nameof(kernels));
         }
+        _copies = copies.ToArray();
+        _copyBuffers = new CpuGpuBuffer?[_copies.Length];
     }
 
     public override IReadOnlyList<string> KernelNames => _names;
@@ -31,17 +48,21 @@ public sealed class CpuComputeProgram : ComputeProgram
 
     protected override void Run(int kernel, int groupsX, int groupsY, int groupsZ)
     {
-        var k = _kernels[kernel];
-        var context = new CpuKernelContext(this, kernel);
-        var (sx, sy, sz) = k.ThreadGroupSize;
-        for (int gz = 0; gz < groupsZ; gz++)
-        for (int gy = 0; gy < groupsY; gy++)
-        for (int gx = 0; gx < groupsX; gx++)
-        for (int lz = 0; lz < sz; lz++)
-        for (int ly = 0; ly < sy; ly++)
-        for (int lx = 0; lx < sx; lx++)
+        for (int c = 0; c < _copies.Length; c++)
         {
-            k.Execute(context, ((uint)(gx * sx + lx), (uint)(gy * sy + ly), (uint)(gz * sz + lz)));
+            if (GetBuffer(kernel, _copies[c].Source) is not CpuGpuBuffer source) continue;
+            var copy = _copyBuffers[c];
+            if (copy is null || copy.SizeInBytes < source.SizeInBytes || copy.Stride != source.Stride)
+            {
+                copy?.Release();
+                copy = new CpuGpuBuffer(source.Count, source.Stride, GpuBufferKind.Structured);
+                _copyBuffers[c] = copy;
+            }
+            source.CopyTo(copy, source.SizeInBytes);
+            SetBuffer(kernel, _copies[c].Copy, copy);
         }
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        _kernels[kernel].Dispatch(new CpuKernelContext(this, kernel), groupsX, groupsY, groupsZ);
+        _timings?.Add(System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds);
     }
 }

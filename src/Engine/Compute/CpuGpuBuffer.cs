@@ -7,8 +7,8 @@ public sealed class CpuGpuBuffer : GpuBuffer
 {
     private byte[]? _storage;
 
-    internal CpuGpuBuffer(int count, int stride, GpuBufferKind kind)
-        : base(count, stride, kind)
+    internal CpuGpuBuffer(int count, int stride, GpuBufferKind kind, TransferCounter? transfers = null)
+        : base(count, stride, kind, transfers)
     {
         _storage = new byte[count * stride];
     }
@@ -23,6 +23,14 @@ public sealed class CpuGpuBuffer : GpuBuffer
         if (SizeOf<T>() != Stride)
             throw new ArgumentException($"{typeof(T).Name} is {SizeOf<T>()} bytes; the buffer's stride is {Stride}.");
         return MemoryMarshal.Cast<byte, T>(_storage.AsSpan());
+    }
+
+    /// <summary>Copies the first <paramref name="byteCount"/> bytes into <paramref name="destination"/>, inside device memory (no transfer).</summary>
+    internal void CopyTo(CpuGpuBuffer destination, int byteCount)
+    {
+        ThrowIfReleased();
+        destination.ThrowIfReleased();
+        _storage.AsSpan(0, byteCount).CopyTo(destination._storage);
     }
 
     protected override void WriteBytes(ReadOnlySpan<byte> bytes) => bytes.CopyTo(_storage);

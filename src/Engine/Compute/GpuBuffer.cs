@@ -13,7 +13,7 @@ namespace Engine.Compute;
 public abstract class GpuBuffer : IDisposable
 {
     /// <summary>Checks the shape; back ends allocate their storage after this.</summary>
-    protected GpuBuffer(int count, int stride, GpuBufferKind kind)
+    protected GpuBuffer(int count, int stride, GpuBufferKind kind, TransferCounter? transfers = null)
     {
         // Zero-sized buffers cannot be created on common GPU APIs; the CPU back end refuses them too
         // so that both behave the same.
@@ -23,7 +23,16 @@ public abstract class GpuBuffer : IDisposable
         Count = count;
         Stride = stride;
         Kind = kind;
+        _transfers = transfers;
     }
+
+    private readonly TransferCounter? _transfers;
+
+    /// <summary>Calls of <see cref="SetData{T}(ReadOnlySpan{T})"/> that wrote at least one element.</summary>
+    public int UploadCount { get; private set; }
+
+    /// <summary>Calls of <see cref="GetData{T}(Span{T})"/> that read at least one element.</summary>
+    public int ReadBackCount { get; private set; }
 
     /// <summary>Number of elements.</summary>
     public int Count { get; }
@@ -48,7 +57,10 @@ public abstract class GpuBuffer : IDisposable
     {
         var bytes = MemoryMarshal.AsBytes(data);
         CheckRange(bytes.Length);
-        if (bytes.Length > 0) WriteBytes(bytes);
+        if (bytes.Length == 0) return;
+        WriteBytes(bytes);
+        UploadCount++;
+        _transfers?.CountUpload(bytes.Length);
     }
 
     /// <summary>Writes a whole array; see <see cref="SetData{T}(ReadOnlySpan{T})"/>.</summary>
@@ -62,7 +74,10 @@ public abstract class GpuBuffer : IDisposable
     {
         var bytes = MemoryMarshal.AsBytes(destination);
         CheckRange(bytes.Length);
-        if (bytes.Length > 0) ReadBytes(bytes);
+        if (bytes.Length == 0) return;
+        ReadBytes(bytes);
+        ReadBackCount++;
+        _transfers?.CountReadBack(bytes.Length);
     }
 
     /// <summary>Reads into a whole array; see <see cref="GetData{T}(Span{T})"/>.</summary>

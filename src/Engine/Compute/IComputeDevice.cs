@@ -10,6 +10,18 @@ public interface IComputeDevice
     /// <summary>Short name for logs ("CPU", "OpenGL 4.5").</summary>
     string Name { get; }
 
+    /// <summary>True when <see cref="CreateProgram"/> gives programs that run; decides whether kernel computation is offered.</summary>
+    bool SupportsKernels { get; }
+
+    /// <summary>Uploads and read-backs of every buffer of this device.</summary>
+    TransferCounter Transfers { get; }
+
+    /// <summary>The device's own time of recent dispatches.</summary>
+    KernelTimings Timings { get; }
+
     /// <summary>Creates a buffer of <paramref name="count"/> (≥ 1) elements of <paramref name="stride"/> bytes, zero-filled.</summary>
     GpuBuffer CreateBuffer(int count, int stride, GpuBufferKind kind = GpuBufferKind.Structured);
+
+    /// <summary>Builds the program of <paramref name="source"/> for this back end; a source that does not build throws.</summary>
+    ComputeProgram CreateProgram(ComputeProgramSource source);
 }

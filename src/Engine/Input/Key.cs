@@ -2,7 +2,8 @@ namespace Engine.Input;
 
 /// <summary>
 /// Keyboard keys the engine reports: letters, the digit row (not the keypad), arrows, common editing
-/// and modifier keys, and F1–F12, each named after its key cap.
+/// and modifier keys, F1–F12, each named after its key cap, and <see cref="Plus"/> and <see cref="Minus"/>
+/// (the keys that type + and −, on the main keyboard or the keypad).
 /// </summary>
 public enum Key
 {
@@ -17,4 +18,10 @@ public enum Key
 
     /// <summary>The Pause (Break) key.</summary>
     Pause,
+
+    /// <summary>The key that types + (the = key of the main keyboard, or the keypad's +); "+" in replays.</summary>
+    Plus,
+
+    /// <summary>The key that types − (on the main keyboard or the keypad); "-" in replays.</summary>
+    Minus,
 }

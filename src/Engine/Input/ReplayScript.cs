@@ -14,7 +14,7 @@ namespace Engine.Input;
 /// </code>
 /// Times are seconds of game time since the start and may not go backwards; positions are
 /// reference-canvas units (750 × 1334, origin bottom-left); key names are those of <see cref="Input.Key"/>
-/// (any case; a single digit names a digit key). '#' starts a comment; blank lines are ignored. Any other
+/// (any case; a single digit names a digit key, "+" and "-" the plus and minus keys). '#' starts a comment; blank lines are ignored. Any other
 /// line stops the reading with a <see cref="ReplayFormatException"/>.
 /// </summary>
 public sealed class ReplayScript
@@ -113,6 +113,8 @@ public sealed class ReplayScript
     private static Key ParseKey(string name, Func<string, ReplayFormatException> fail)
     {
         if (name.Length == 1 && char.IsAsciiDigit(name[0])) return Key.Digit0 + (name[0] - '0');
+        if (name == "+") return Key.Plus;
+        if (name == "-") return Key.Minus;
         // Key names only: the enumeration's parser would also take a number such as "12345" as a key.
         if (name.All(char.IsAsciiDigit)) throw fail($"'{Shown(name)}' is a number, not a key name");
         if (!name.All(char.IsAsciiLetterOrDigit) || !Enum.TryParse<Key>(name, ignoreCase: true, out var key) || key == Key.None || !Enum.IsDefined(key))

@@ -43,6 +43,7 @@ public sealed class Material
         Shader = source.Shader;
         Transparent = source.Transparent;
         DoubleSided = source.DoubleSided;
+        InstancedVertexShader = source.InstancedVertexShader;
         foreach (var p in source._floats) _floats[p.Key] = p.Value;
         foreach (var p in source._vectors) _vectors[p.Key] = p.Value;
         foreach (var p in source._buffers) _buffers[p.Key] = p.Value;
@@ -77,6 +78,15 @@ public sealed class Material
 
     /// <summary>Both sides of each triangle are drawn (leaves, flags, nets).</summary>
     public bool DoubleSided { get; set; }
+
+    /// <summary>
+    /// GLSL 4.30 vertex shader for indirect instanced draws of this material (see <see cref="IndirectDraw"/>);
+    /// null when the material is not drawn instanced. It reads the vertex inputs vertexPosition,
+    /// vertexNormal, vertexColor and vertexTexCoord, the uniform mat4 viewProjection, the material's
+    /// buffers as shader storage blocks of the same names and its floats and vectors as uniforms of the
+    /// same names, and writes fragWorldPos, fragNormal, fragColor and fragTexCoord for the lit surface shader.
+    /// </summary>
+    public string? InstancedVertexShader { get; set; }
 
     /// <summary>Named floats, as the shader reads them.</summary>
     public IReadOnlyDictionary<string, float> Floats => _floats;

@@ -54,7 +54,7 @@ public sealed partial class FishFlockController
                 UploadFishData();
                 break;
             case FlockComputationMode.GPU:
-                // Set-up moves GPU flocks to the CPU; a flock switched to GPU later keeps its fish still.
+                KernelStep();
                 break;
         }
 
@@ -78,17 +78,6 @@ public sealed partial class FishFlockController
         }
 
         Rendering();
-    }
-
-    /// <summary>
-    /// The instanced draw that ends every frame step: keeps the culling box on the controller. Instanced
-    /// fish are not drawn by this engine yet (set-up moves such flocks to scene objects), so nothing is
-    /// submitted.
-    /// </summary>
-    public void Rendering()
-    {
-        if (renderingMode != FlockRenderingMode.INSTANCING) return;
-        instancingBounds = AxisBox.FromCenterSize(Transform.Position, new Vector3(InstancingBoundsSize));
     }
 
     private void UploadFishData()

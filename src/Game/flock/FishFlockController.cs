@@ -16,9 +16,10 @@ namespace FishFlock;
 /// Set-up runs when the component is created; the per-frame step is <see cref="OnFrame"/>; the records are
 /// rebuilt after a change of <see cref="fishesCount"/> at most every 0.6 s. In
 /// <see cref="FlockComputationMode.CPU_AND_ONE_THREAD"/> the rules run on a pool thread (see
-/// <see cref="FlockWorkerLink"/> for how the state is shared). This engine cannot yet draw instanced fish
-/// nor run the rules in a compute kernel: a flock set up for <see cref="FlockRenderingMode.INSTANCING"/> or
-/// <see cref="FlockComputationMode.GPU"/> says so once in the log and uses scene objects and the CPU.
+/// <see cref="FlockWorkerLink"/> for how the state is shared); in <see cref="FlockComputationMode.GPU"/> the
+/// compute kernel "CSMain" of <see cref="computeShader"/> runs them on the world's compute device; in
+/// <see cref="FlockRenderingMode.INSTANCING"/> all fish are one indirect instanced draw. A mode the device
+/// or the renderer cannot do is replaced by scene objects or the main thread, said once in the log.
 /// </para>
 /// Configure the public fields before the component is created (add it to an inactive object, set the
 /// fields, then activate the object). Main thread only.
@@ -121,7 +122,7 @@ public sealed partial class FishFlockController : Component
     /// <summary>The swimming area's centre: the controller's world position.</summary>
     private Vector3 AreaCenter => Transform.Position;
 
-    private IComputeDevice Device => _device ??= World.GetService<IComputeDevice>() ?? new CpuComputeDevice();
+    private IComputeDevice Device => _device ??= ComputeDevices.Of(World);
 
     protected override void OnCreated()
     {
@@ -151,12 +152,7 @@ public sealed partial class FishFlockController : Component
         InitializeFishes();
         UpdateCollisionData();
 
-        if (renderingMode == FlockRenderingMode.INSTANCING)
-        {
-            props = new DrawPropertySet();
-            props.SetFloat("_UniqueID", World.Random.Value);
-            if (_fishInstancedMaterial is null && gfxProfile?.material is { } source) _fishInstancedMaterial = new Material(source);
-        }
+        if (renderingMode == FlockRenderingMode.INSTANCING) CreateDrawProperties();
 
         CreateFishData();
         initialized = true;
@@ -238,6 +234,10 @@ public sealed partial class FishFlockController : Component
             computeShader.SetBuffer(kernelHandle, "fishBuffer", fishBuffer);
         }
 
+        // ClearAll released the obstacle and predator buffers; without them again now the next dispatch
+        // would have nothing valid to read until the next obstacle refresh, or never for the predators.
+        if (computationMode == FlockComputationMode.GPU && initialized) RestoreKernelBuffers();
+
         if (_workerLink is { } link)
         {
             link.Seed(fishesData);
@@ -290,6 +290,9 @@ public sealed partial class FishFlockController : Component
             computeShader.SetInt("fishesCount", 0);
             fishBuffer.SetData(fishesData);
             computeShader.SetBuffer(kernelHandle, "fishBuffer", fishBuffer);
+            // A program shared with other schools may still hold their buffers, released since.
+            BindOrClear("collisionBuffer", collisionBuffer);
+            BindOrClear("predatorsBuffer", predatorsBuffer);
             computeShader.Dispatch(kernelHandle, 1, 1, 1);
         }
 
@@ -307,27 +310,19 @@ public sealed partial class FishFlockController : Component
             }
         }
 
+        // Released buffers are dropped at once: nothing may bind or draw them again, and the next build
+        // makes new ones.
         collisionBuffer?.Release();
         fishBuffer?.Release();
         drawArgsBuffer?.Release();
         predatorsBuffer?.Release();
+        collisionBuffer = null;
+        fishBuffer = null;
+        drawArgsBuffer = null;
+        predatorsBuffer = null;
     }
 
     private static bool IsAlive([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] Transform? t) => t is not null && t.SceneObject.IsAlive();
-
-    private void FallBackToSupportedModes()
-    {
-        if (renderingMode == FlockRenderingMode.INSTANCING)
-        {
-            Log.Warning($"Fish flock '{Name}': this renderer cannot draw instanced fish; showing one scene object per fish instead.");
-            renderingMode = FlockRenderingMode.SCENEOBJECT;
-        }
-        if (computationMode == FlockComputationMode.GPU)
-        {
-            Log.Warning($"Fish flock '{Name}': no compute kernel for the flocking rules is available; running them on the main thread instead.");
-            computationMode = FlockComputationMode.CPU;
-        }
-    }
 
     /// <summary>
     /// The template to copy per fish: the profile's, or, for a profile made for instancing, one built from
@@ -353,27 +348,5 @@ public sealed partial class FishFlockController : Component
             Log.Warning($"Fish flock '{Name}': the graphics profile has no fish template or mesh; its fish are simulated but not shown.");
         }
         return null;
-    }
-
-    private void CreatePredatorBuffer()
-    {
-        var list = predators ?? Array.Empty<FlockPredator>();
-        if (list.Length > 0)
-        {
-            predatorsData = new PredatorData[list.Length];
-            for (int i = 0; i < list.Length; i++)
-            {
-                predatorsData[i] = new PredatorData { position = list[i].Transform.Position, radius = list[i].fleeRadius };
-            }
-            predatorsBuffer = Device.CreateBuffer(list.Length, 16);
-            predatorsBuffer.SetData(predatorsData);
-            predatorsCount = list.Length;
-        }
-        else
-        {
-            predatorsCount = 0;
-            predatorsBuffer = Device.CreateBuffer(1, 16);
-            predatorsBuffer.SetData(new PredatorData[1]);
-        }
     }
 }

@@ -178,7 +178,7 @@ internal static class FlockPass
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static float Clamp01(float t) => t < 0f ? 0f : t > 1f ? 1f : t;
 
-    private static Vector3 Avoidance(Vector3 look, ReadOnlySpan<CollisionArea> areas, float force)
+    internal static Vector3 Avoidance(Vector3 look, ReadOnlySpan<CollisionArea> areas, float force)
     {
         var a = Vector3.Zero;
         foreach (ref readonly var area in areas)

@@ -14,8 +14,11 @@ public static class FishingZones
     /// <summary>Size of the water's edge trigger volume.</summary>
     public static readonly Vector3 WaterEdgeSize = new(2.6f, 2f, 1.4f);
 
+    /// <summary>Size of the shop's selling volume: deep enough that a player walking up to the counter stands in it.</summary>
+    public static readonly Vector3 ShopZoneSize = new(3f, 2f, 2.4f);
+
     /// <summary>Size of the landing spot's trigger volume.</summary>
-    public static readonly Vector3 LandingSize = new(1.4f, 1.6f, 3f);
+    public static readonly Vector3 LandingSize = new(3f, 2.4f, 4f);
 
     private static readonly Engine.Mathematics.Color PadBlue = new(0.55f, 0.85f, 1f, 0.55f);
     private static readonly Engine.Mathematics.Color PadGreen = new(0.45f, 0.9f, 0.5f, 0.55f);
@@ -81,8 +84,8 @@ public static class FishingZones
     {
         var zone = world.CreateObject("FishToCoinActionTrigger", shop);
         zone.Transform.Position = center;
-        Trigger(zone, Vector3.Zero, new Vector3(3f, 2f, 1.6f));
-        Part(world, "SellPad", zone.Transform, Disc, PadGreen, new Vector3(0f, LandScene.GroundTop + 0.03f - center.Y, 0f), null, new Vector3(2.6f, 1f, 1.4f));
+        Trigger(zone, Vector3.Zero, ShopZoneSize);
+        Part(world, "SellPad", zone.Transform, Disc, PadGreen, new Vector3(0f, LandScene.GroundTop + 0.03f - center.Y, 0f), null, new Vector3(2.6f, 1f, 2.2f));
         var trigger = zone.Add<FishToCoinActionTrigger>();
         trigger.Shop = counter;
         return trigger;

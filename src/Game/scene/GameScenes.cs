@@ -15,6 +15,7 @@ public static class GameScenes
         ArgumentNullException.ThrowIfNull(world);
         world.Scenes.Register(DefaultScene, BuildHarbor);
         PlaceholderScene.Register(world);
+        SchoolsScene.Register(world);
         MenuScene.Register(world);
         CoinDemoScene.Register(world);
         DevTools.Install(world, world.GetService<Engine.Platform.RunSettings>());

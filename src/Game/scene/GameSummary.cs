@@ -44,8 +44,38 @@ public static class GameSummary
             summary.Set("coins", hud.currenCoinCount);
             summary.Set("fish", hud.currenFishCount);
         }
+        if (hud is not null) summary.Set("haptics", VibratorManager.IsEnabled ? "on" : "off");
         if (world.GetService<AnalyticsLog>() is { } analytics) summary.Set("analytics", analytics.Lines.Count);
         var build = world.FindComponent<BuildController>();
         if (build is not null) summary.Set("shopOpen", build.IsShopOpen);
+        FillSchools(world, summary);
+    }
+
+    /// <summary>
+    /// "schools": per fish school, in scene order, its name, computation mode, rendering and fish count
+    /// (of the current build), and, for a school computed by the kernel, the device's median kernel time.
+    /// </summary>
+    private static void FillSchools(World world, RunSummary summary)
+    {
+        var schools = world.FindComponents<FishFlock.FishFlockController>(includeInactive: true);
+        if (schools.Count == 0) return;
+        var list = new System.Text.Json.Nodes.JsonArray();
+        foreach (var school in schools)
+        {
+            var entry = new System.Text.Json.Nodes.JsonObject
+            {
+                ["name"] = school.Name,
+                ["mode"] = school.computationMode.ToString(),
+                ["rendering"] = school.renderingMode.ToString(),
+                ["count"] = school.currentFishesCount,
+            };
+            if (school.computationMode == FishFlock.FlockComputationMode.GPU
+                && world.GetService<Engine.Compute.IComputeDevice>()?.Timings.MedianMilliseconds is { } kernel)
+            {
+                entry["kernelMs"] = Math.Round(kernel, 4);
+            }
+            list.Add(entry);
+        }
+        summary.Set("schools", list);
     }
 }

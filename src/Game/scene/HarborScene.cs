@@ -36,6 +36,21 @@ public static class HarborScene
     /// <summary>The parts of the scene built last on this thread, or null before the first build.</summary>
     public static Parts? LastBuilt => _lastBuilt;
 
+    /// <summary>Radius of the volume at each net's hoop that catches the fish it touches.</summary>
+    public const float NetReach = 0.6f;
+
+    /// <summary>Gives a net the volume tagged "Net" at its hoop; it moves with the player's body.</summary>
+    private static void AddNetCatcher(World world, SceneObject net)
+    {
+        var hoop = net.Transform.Find("Hoop");
+        var catcher = world.CreateObject("NetCatcher", net.Transform);
+        catcher.Tag = "Net";
+        catcher.Transform.LocalPosition = hoop?.LocalPosition ?? Vector3.Zero;
+        var sphere = catcher.Add<Engine.Physics.SphereCollider>();
+        sphere.Radius = NetReach;
+        sphere.IsTrigger = true;
+    }
+
     /// <summary>Builds the scene into <paramref name="world"/> (also what the registered scene does).</summary>
     public static Parts Build(World world)
     {
@@ -77,6 +92,7 @@ public static class HarborScene
         sale.Coin = world.Templates.Load(HarborTemplates.CoinToken);
         sale.Fish = world.Templates.Load(HarborTemplates.FishToken);
 
+        foreach (var net in player.Nets) AddNetCatcher(world, net);
         var bag = hud.Bag;
         bag.Wang = player.Nets;
         bag.ALLFish = player.FishModels;
@@ -103,6 +119,8 @@ public static class HarborScene
         water.Driver.followTarget = player.Player.Transform;
         // Activated after the character has taken its land pose, so the offset is measured from it.
         land.LandCamera.SetActive(true);
+
+        SoundScene.Build(world, hud.Canvas.Transform);
 
         _lastBuilt = new Parts(land, water, hud, player, mainCamera, follow, build, joystick, sale);
         return _lastBuilt;

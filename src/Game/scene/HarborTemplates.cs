@@ -8,7 +8,7 @@ using Engine.UI;
 /// Object templates the game loads by name. "JoyStickPanel": a full-canvas panel carrying the
 /// <see cref="JoyStickPanel"/>, its base image "JoyStickBack" and, centred on the base, the knob "Stick".
 /// Images are drawn in code: a translucent ring with a bright rim and a white knob with a soft edge.
-/// "CoinToken" and "FishToken": the small 3D tokens the sale flight throws.
+/// "CoinToken" and "FishToken": the small 3D tokens the sale flight throws. "WaterFVX": the splash of a catch.
 /// </summary>
 public static class HarborTemplates
 {
@@ -30,6 +30,26 @@ public static class HarborTemplates
         world.Templates.Register("JoyStickPanel", BuildJoyStickPanel);
         world.Templates.Register(CoinToken, BuildCoinToken);
         world.Templates.Register(FishToken, BuildFishToken);
+        world.Templates.Register(FishController.SplashTemplate, BuildSplash);
+    }
+
+    /// <summary>"WaterFVX": a burst of pale blue droplets thrown up in a cone that fall back and fade within a second.</summary>
+    private static SceneObject BuildSplash(World world)
+    {
+        var splash = world.CreateTemplate(FishController.SplashTemplate);
+        var burst = splash.Add<ParticleBurst>();
+        burst.Count = 28;
+        burst.ConeAngle = 38f;
+        burst.MinSpeed = 2.5f;
+        burst.MaxSpeed = 4.5f;
+        burst.MinLifetime = 0.45f;
+        burst.MaxLifetime = 0.9f;
+        burst.MinSize = 0.12f;
+        burst.MaxSize = 0.26f;
+        burst.StartColor = new Color(0.86f, 0.96f, 1f, 0.95f);
+        burst.EndColor = new Color(0.6f, 0.85f, 1f, 0f);
+        burst.Material = new Material(Color.White, ShaderKind.Unlit, "Splash") { Transparent = true };
+        return splash;
     }
 
     /// <summary>A gold coin standing on its edge, a little tilted so it reads as round in flight.</summary>

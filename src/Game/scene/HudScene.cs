@@ -32,7 +32,9 @@ public static class HudScene
         Transform CoinIcon,
         Transform ShopMarker,
         SceneObject Zhuangbei,
-        CoinTweenPanel CoinPanel);
+        CoinTweenPanel CoinPanel,
+        VibratorBtnUI HapticsButton,
+        HapticPulse Pulse);
 
     /// <summary>
     /// Builds the canvas and its widgets. The HUD and the bag stay inactive: the scene wires their
@@ -108,7 +110,9 @@ public static class HudScene
         text.Value = "0/100";
         display.SetActive(false);
 
+        var haptics = HapticsButton(world, canvasObj.Transform);
         var flights = CoinFlights(world, canvasObj.Transform);
+        var pulse = EdgePulse(world, canvasObj.Transform);
 
         var bagObj = world.CreateObject("BagController");
         bagObj.SetActive(false);
@@ -128,7 +132,7 @@ public static class HudScene
         panel.CoinTweenPanel = flights;
         panel.targetTrans = coinIcon;
         panel.ShopRectTransform = shopMarker.Transform;
-        return new Parts(canvas, display, bag, text, fill, panel, coinText, fishText, coinGroup, fishGroup, coinIcon, shopMarker.Transform, zhuangbei, flights);
+        return new Parts(canvas, display, bag, text, fill, panel, coinText, fishText, coinGroup, fishGroup, coinIcon, shopMarker.Transform, zhuangbei, flights, haptics, pulse);
     }
 
     /// <summary>A counter in the rounded style of the HUD: a translucent navy pill, an icon on the left, the bold white number.</summary>
@@ -154,6 +158,37 @@ public static class HudScene
         var net = UiFactory.CreateImage(plate.Transform, "NetIcon", Vector2.Zero, new Vector2(70f, 70f), Palette.NetRing, Sprite.From(HudArt.NetIcon()));
         net.RaycastTarget = false;
         return plate.SceneObject;
+    }
+
+    /// <summary>The haptics toggle, top right: a round plate with the on or off picture, both painted in code.</summary>
+    private static VibratorBtnUI HapticsButton(World world, Transform canvas)
+    {
+        var plate = UiFactory.CreateImage(canvas, "HapticsPlate", new Vector2(-28f, -40f), new Vector2(96f, 96f), new Color(0f, 0.15f, 0.3f, 0.38f), Sprite.From(TextureShapes.Disc(128)), new Vector2(1f, 1f));
+        plate.RaycastTarget = false;
+        var on = Sprite.From(HudArt.HapticsIcon(true));
+        var off = Sprite.From(HudArt.HapticsIcon(false));
+        var image = UiFactory.CreateImage(plate.Transform, "VibratorBtn", Vector2.Zero, new Vector2(76f, 76f), Color.White, on);
+        var button = image.SceneObject.Add<Button>();
+        button.TargetGraphic = image;
+        var toggle = image.SceneObject.Add<VibratorBtnUI>();
+        toggle.vibratorOnSprite = on;
+        toggle.vibratorOffSprite = off;
+        return toggle;
+    }
+
+    /// <summary>The haptic pulse: a glow along every edge of the screen, clear until a pattern plays.</summary>
+    private static HapticPulse EdgePulse(World world, Transform canvas)
+    {
+        var obj = world.CreateObject("HapticPulse", canvas);
+        LayoutRect.Of(obj).Stretch();
+        var glow = obj.Add<Image>();
+        glow.Sprite = Sprite.From(HudArt.EdgeGlow());
+        glow.RaycastTarget = false;
+        var pulse = obj.Add<HapticPulse>();
+        pulse.color = new Color(0.75f, 0.95f, 1f, 1f);
+        glow.Color = pulse.color.WithAlpha(0f);
+        pulse.glow = glow;
+        return pulse;
     }
 
     /// <summary>The coin-flight panel over the whole canvas, with the children it looks up when created.</summary>

@@ -38,7 +38,7 @@ public static class LandScene
     public static readonly Vector3 ShopPosition = new(-1.7f, GroundTop, 12.2f);
 
     /// <summary>Centre of the shop's selling zone, in front of its counter.</summary>
-    public static readonly Vector3 ShopZonePosition = ShopPosition + new Vector3(0f, 1f, -2.3f);
+    public static readonly Vector3 ShopZonePosition = ShopPosition + new Vector3(0f, 1f, -2.4f);
 
     public sealed record Parts(
         SceneObject Island,
@@ -223,8 +223,8 @@ public static class LandScene
     {
         var shop = Group(world, "FishShop", null, at);
         var building = Group(world, "ShopBuilding", shop.Transform, Vector3.Zero);
-        Part(world, "Counter", building.Transform, Cube, Palette.Wood, new Vector3(0f, 0.55f, -0.8f), null, new Vector3(3.4f, 1.1f, 0.9f));
-        Part(world, "Back", building.Transform, Cube, Palette.Wall, new Vector3(0f, 1.3f, 0.4f), null, new Vector3(3.4f, 2.6f, 1.4f));
+        Solid(Part(world, "Counter", building.Transform, Cube, Palette.Wood, new Vector3(0f, 0.55f, -0.8f), null, new Vector3(3.4f, 1.1f, 0.9f)));
+        Solid(Part(world, "Back", building.Transform, Cube, Palette.Wall, new Vector3(0f, 1.3f, 0.4f), null, new Vector3(3.4f, 2.6f, 1.4f)));
         for (int i = 0; i < 4; i++)
         {
             Part(world, "Awning" + i, building.Transform, Cube, i % 2 == 0 ? Palette.Roof : Palette.Wall,

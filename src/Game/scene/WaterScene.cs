@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine.Core;
+using Engine.Physics;
 using Engine.Rendering;
 using static SceneArt;
 
@@ -24,9 +25,35 @@ public static class WaterScene
     public static readonly Vector3 WaterCameraOffset = new(0f, 0.4f, -13f);
 
     /// <summary>Centre of the landing spot: at the surface, right of where the player lands in the water.</summary>
-    public static readonly Vector3 LandingPosition = new(2.6f, 3.9f, JoyStickDemoCharacterController.WaterPosition.Z);
+    public static readonly Vector3 LandingPosition = new(3f, 4f, JoyStickDemoCharacterController.WaterPosition.Z);
 
-    public sealed record Parts(SceneObject Sea, SceneObject WaterCamera, VirtualCamera WaterVirtualCamera, CameraFollowDriver Driver, LandGameTrigger Landing);
+    /// <summary>Depth of the plane the player swims in, and so of the catchable fish.</summary>
+    public static readonly float SwimPlaneZ = JoyStickDemoCharacterController.WaterPosition.Z;
+
+    /// <summary>Centres of the side walls that wrap the fish, x; each lies beyond the other side's reappearance point.</summary>
+    public const float LeftWallX = -17f, RightWallX = 16.3f;
+
+    /// <summary>
+    /// Lower face of the "LandTrigger" volume that turns rising fish down: far enough under the spot
+    /// where the player lands in the water that no fish waits in his net's reach as he arrives.
+    /// </summary>
+    public const float LandTriggerBottom = 1.2f;
+
+    /// <summary>The catchable fish: where each starts (x, y in the swimming plane) and whether it first faces +x.</summary>
+    public static readonly (float X, float Y, bool FacesRight)[] FishPlaces =
+    {
+        (-1.0f, 0.6f, false), (-2.2f, -0.4f, true), (-0.6f, -2.4f, false), (-1.8f, -4.4f, true), (-0.9f, -6.4f, false),
+        (-6.0f, 0.8f, true), (-8.5f, -2.0f, false), (-5.0f, -5.2f, true), (-11.0f, -3.5f, false), (-10.0f, -7.0f, true),
+        (3.5f, 0.2f, false), (5.5f, -3.0f, true), (2.5f, -5.8f, false), (7.0f, -1.2f, true),
+    };
+
+    private static readonly Engine.Mathematics.Color[] FishColors =
+    {
+        Palette.Fish, Engine.Mathematics.Color.FromHex(0xFFD23F), Engine.Mathematics.Color.FromHex(0xFF6F91),
+        Engine.Mathematics.Color.FromHex(0x7BDFF2), Engine.Mathematics.Color.FromHex(0xB28DFF),
+    };
+
+    public sealed record Parts(SceneObject Sea, SceneObject WaterCamera, VirtualCamera WaterVirtualCamera, CameraFollowDriver Driver, LandGameTrigger Landing, FishController[] Fish);
 
     public static Parts Build(World world)
     {
@@ -57,6 +84,7 @@ public static class WaterScene
         }
 
         var landing = FishingZones.LandingSpot(world, sea.Transform, LandingPosition);
+        var fish = CatchableFish(world);
 
         var waterCamera = world.CreateObject("WaterCamera");
         waterCamera.SetActive(false);
@@ -70,6 +98,51 @@ public static class WaterScene
         driver.followMode = CameraFollowMode.AfterFrame;
         driver.followOffset = WaterCameraOffset;
         driver.followSpeed = 5f;
-        return new Parts(sea, waterCamera, vcam, driver, landing);
+        return new Parts(sea, waterCamera, vcam, driver, landing, fish);
+    }
+
+    /// <summary>
+    /// The fish the player catches, in the plane he swims in, with the volumes that steer them: the side
+    /// walls "ChangeWall", "LandTrigger" under the surface (drift down) and "UPTrigger" over the floor
+    /// (drift up). Each fish carries a kinematic body so that its contacts are reported.
+    /// </summary>
+    private static FishController[] CatchableFish(World world)
+    {
+        var school = world.CreateObject("CatchFish");
+        Volume(world, "ChangeWall", school.Transform, new Vector3(LeftWallX, -2.5f, SwimPlaneZ), new Vector3(1f, 20f, 4f));
+        Volume(world, "ChangeWall", school.Transform, new Vector3(RightWallX, -2.5f, SwimPlaneZ), new Vector3(1f, 20f, 4f));
+        Volume(world, "LandTrigger", school.Transform, new Vector3(-2f, LandTriggerBottom + 1f, SwimPlaneZ), new Vector3(40f, 2f, 4f));
+        Volume(world, "UPTrigger", school.Transform, new Vector3(-2f, -8.9f, SwimPlaneZ), new Vector3(40f, 2f, 4f));
+
+        var fish = new FishController[FishPlaces.Length];
+        for (int i = 0; i < fish.Length; i++)
+        {
+            var (x, y, right) = FishPlaces[i];
+            var obj = world.CreateObject("Fish" + i, school.Transform);
+            obj.Transform.Position = new Vector3(x, y, SwimPlaneZ);
+            // A yaw past 90 degrees makes the fish swim towards +x; the model faces the object's -z.
+            obj.Transform.EulerAngles = new Vector3(0f, right ? 270f : 90f, 0f);
+            float size = 0.85f + 0.1f * (i % 4);
+            obj.Transform.LocalScale = new Vector3(size);
+            Part(world, "FishModel", obj.Transform, FishShape, FishColors[i % FishColors.Length], Vector3.Zero, new Vector3(0f, 180f, 0f), new Vector3(0.9f));
+            var collider = obj.Add<SphereCollider>();
+            collider.Radius = 0.45f;
+            collider.IsTrigger = true;
+            var body = obj.Add<RigidBody>();
+            body.IsKinematic = true;
+            body.UseGravity = false;
+            fish[i] = obj.Add<FishController>();
+        }
+        return fish;
+    }
+
+    private static void Volume(World world, string tag, Transform parent, Vector3 center, Vector3 size)
+    {
+        var obj = world.CreateObject(tag, parent);
+        obj.Tag = tag;
+        obj.Transform.Position = center;
+        var box = obj.Add<BoxCollider>();
+        box.Size = size;
+        box.IsTrigger = true;
     }
 }

@@ -17,6 +17,8 @@ public sealed class ReplayScriptTests
             4.00  key   F3
             4.00  HOLD  right 1.5
             4.5   key   7
+            4.6   key   +
+            4.7   key   -
             """;
 
         var script = ReplayScript.Parse(text, "session.replay");
@@ -30,6 +32,8 @@ public sealed class ReplayScriptTests
                 new ReplayEvent(4.0, ReplayEventKind.Key, Vector2.Zero, Key.F3, 0, 6),
                 new ReplayEvent(4.0, ReplayEventKind.Hold, Vector2.Zero, Key.Right, 1.5, 7),
                 new ReplayEvent(4.5, ReplayEventKind.Key, Vector2.Zero, Key.Digit7, 0, 8),
+                new ReplayEvent(4.6, ReplayEventKind.Key, Vector2.Zero, Key.Plus, 0, 9),
+                new ReplayEvent(4.7, ReplayEventKind.Key, Vector2.Zero, Key.Minus, 0, 10),
             },
             script.Events);
         Assert.Equal(5.5, script.EndTime);

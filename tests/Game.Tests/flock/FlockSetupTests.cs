@@ -135,31 +135,4 @@ public class FlockSetupTests
         tw.StepSeconds(0.4);
         Assert.True(fish.IsDestroyed);
     }
-
-    [Fact]
-    public void Instancing_and_GPU_flocks_fall_back_with_one_warning_each()
-    {
-        using var tw = new TestWorld();
-        var mesh = new MeshBuilder().AddBox(Vector3.Zero, Vector3.One).Build("Fish");
-        var flock = FlockFixture.Create(tw, f =>
-        {
-            f.renderingMode = FlockRenderingMode.INSTANCING;
-            f.computationMode = FlockComputationMode.GPU;
-            f.gfxProfile = new FlockGfxProfile { mesh = mesh, material = new Material(Color.Red) };
-        });
-        tw.Step(5);
-
-        var warnings = tw.Log.Recent(LogLevel.Warning);
-        Assert.Equal(2, warnings.Count);
-        Assert.Contains(warnings, w => w.Message.Contains("instanced"));
-        Assert.Contains(warnings, w => w.Message.Contains("compute kernel"));
-        Assert.Equal(FlockRenderingMode.SCENEOBJECT, flock.renderingMode);
-        Assert.Equal(FlockComputationMode.CPU, flock.computationMode);
-        Assert.Null(flock.fishBuffer);
-        // The fish are shown with the profile's mesh instead of a template, and they swim.
-        var renderer = flock.fishesTransforms![0]!.SceneObject.Get<MeshVisual>();
-        Assert.Same(mesh, renderer!.Mesh);
-        Assert.Equal(flock.fishesData![0].position, flock.fishesTransforms[0]!.Position);
-        Assert.Empty(tw.Errors);
-    }
 }

@@ -43,7 +43,11 @@ public sealed class CharacterTests
         Assert.Equal(230.899f, e.Y, 2);
         Assert.Equal(142.441f, e.Z, 2);
 
+        // The HUD blocks input while the camera switches; land mode lets the player walk again.
+        rig.Controller.isCanMove = false;
         EventCenter.Broadcast(EventDefine.BuildGameNow);
+        Assert.True(rig.Controller.isCanMove);
+        Assert.False(rig.Animator.GetBool("IsWaterGame"));
         Assert.False(rig.Body.IsKinematic);
         Assert.False(rig.Equipment.ActiveSelf);
         Assert.False(rig.Nets[shownNet].ActiveSelf);
@@ -238,15 +242,28 @@ public sealed class CharacterTests
     }
 
     [Fact]
-    public void StopMove_blocks_input_for_three_seconds()
+    public void StopMove_holds_the_character_where_it_stands_for_three_seconds()
     {
         using var rig = new PlayerRig();
+        rig.Player.Transform.Position = new Vector3(-8f, 6f, 0f);
+        rig.Drag(new Vector2(95f, 0f));
+        rig.T.StepSeconds(0.5);
+        var held = rig.Position;
         rig.Controller.StopMove();
         Assert.False(rig.Controller.isCanMove);
-        rig.T.StepSeconds(2.9);
-        Assert.False(rig.Controller.isCanMove);
+
+        // Still walking (its movement keeps drifting), yet at the end of every frame he is where he stood.
+        for (int i = 0; i < 170; i++)
+        {
+            rig.T.Step();
+            Assert.Equal(held, rig.Position);
+            Assert.False(rig.Controller.isCanMove);
+        }
         rig.T.StepSeconds(0.2);
         Assert.True(rig.Controller.isCanMove);
+        var released = rig.Position;
+        rig.T.StepSeconds(0.2);
+        Assert.True(rig.Position.X > released.X + 0.5f);
     }
 
     [Fact]
@@ -257,5 +274,67 @@ public sealed class CharacterTests
         rig.T.Step();
         Assert.False(EventCenter.HasEntry(EventDefine.BuildGameNow));
         Assert.False(EventCenter.HasEntry(EventDefine.CathfishGameNow));
+    }
+
+    private static float AngleBetween(Quaternion a, Quaternion b) =>
+        2f * MathF.Acos(MathF.Min(1f, MathF.Abs(Quaternion.Dot(Quaternion.Normalize(a), Quaternion.Normalize(b))))) * MathEx.Rad2Deg;
+
+    [Theory]
+    // water mode, joystick offset (canvas units, inside the ring so that the base stays put), steady speed
+    // (u/s), animator "Speed", turn fraction per frame ÷ Δt
+    [InlineData(false, 95f, 0f, 4.75f, 1f, 10f)]
+    [InlineData(false, 0f, -95f, 4.75f, 1f, 10f)]
+    [InlineData(false, 57f, 76f, 4.75f, 1f, 10f)]
+    [InlineData(false, 30f, 40f, 2.5f, 50f / 95f, 10f)]
+    [InlineData(true, 40f, 0f, 2.0f, 40f / 95f, 5f)]
+    [InlineData(true, 0f, -40f, 2.0f, 40f / 95f, 5f)]
+    [InlineData(true, 18f, 24f, 1.5f, 30f / 95f, 5f)]
+    // Beyond 40 the water speed is held at 2; "Speed" is set before that limit: (40 + (95 − 40) × Δt × 5) / 95.
+    [InlineData(true, 95f, 0f, 2.0f, (40f + 55f * 5f / 60f) / 95f, 5f)]
+    public void Steady_speed_animation_speed_and_turn_rate_of_each_mode(bool water, float x, float y, float speed, float animSpeed, float turnRate)
+    {
+        using var rig = new PlayerRig();
+        if (water) EventCenter.Broadcast(EventDefine.CathfishGameNow);
+        else rig.Player.Transform.Position = new Vector3(-10f, 6f, 0f);
+        rig.Drag(new Vector2(x, y));
+
+        // The first steering frame turns the character that fraction of the way toward its heading.
+        var before = rig.Player.Transform.Rotation;
+        var world = water ? new Vector3(x, y, 0f) : new Vector3(x, 0f, y);
+        var aim = water
+            ? MathEx.FromEuler(MathEx.ToEuler(MathEx.LookRotation(world, WorldAxis.Up)))
+            : MathEx.LookRotation(world, WorldAxis.Up);
+        float angleBefore = AngleBetween(before, aim);
+        rig.T.Step();
+        Assert.Equal(1f - turnRate / 60f, AngleBetween(rig.Player.Transform.Rotation, aim) / angleBefore, 3);
+
+        rig.T.StepSeconds(2.0);
+        var start = rig.Position;
+        double stepsFrom = rig.T.World.Time.FixedNow;
+        rig.T.StepSeconds(1.0);
+        double seconds = rig.T.World.Time.FixedNow - stepsFrom;   // the time the physics steps covered
+        Assert.Equal(speed, Vector3.Distance(start, rig.Position) / seconds, 3);
+        Assert.Equal(animSpeed, rig.Animator.GetFloat("Speed"), 4);
+    }
+
+    [Theory]
+    [InlineData(-40f)]   // diving: the nose goes right down
+    [InlineData(40f)]    // climbing: the nose is held about level instead of pointing up
+    public void Swimming_up_keeps_the_nose_level_while_diving_points_it_down(float y)
+    {
+        using var rig = new PlayerRig();
+        EventCenter.Broadcast(EventDefine.CathfishGameNow);
+        rig.Drag(new Vector2(0f, y));
+        rig.T.StepSeconds(1.0);
+        float min = float.MaxValue, max = float.MinValue;
+        for (int i = 0; i < 60; i++)
+        {
+            rig.T.Step();
+            float up = rig.Player.Transform.Forward.Y;
+            min = MathF.Min(min, up);
+            max = MathF.Max(max, up);
+        }
+        if (y < 0f) Assert.True(min < -0.99f, $"the nose points {min} down at most");
+        else Assert.InRange(max, -0.1f, 0.1f);
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine.Core;
+using Engine.Mathematics;
 using Engine.UI;
 using Orvane.CoinTween;
 using TestSupport;
@@ -216,6 +217,33 @@ public class CoinTweenPanelTests
                 Assert.Contains(xMin, xs);
                 Assert.Contains(xMax, xs);
             }
+        }
+    }
+
+    public static TheoryData<int, Func<EngineRandom, Vector2>> SpreadDraws => new()
+    {
+        // type, the offset drawn from the engine generator: x first, then y
+        { 1, r => { float x = r.Range(-1.5f, 1.5f); return new Vector2(x, r.Range(-2, 0)); } },
+        { 2, r => { float x = r.Range(3, -3); return new Vector2(x, r.Range(-3, 0)); } },
+        { 3, r => { float x = r.Range(6, -6); return new Vector2(x, r.Range(-3, 3)); } },
+        { 4, r => { float x = r.Range(6, -6); return new Vector2(x, r.Range(-3, 0)); } },
+        { 5, r => { float x = r.Range(7, -6); return new Vector2(x, r.Range(-8, 0)); } },
+    };
+
+    [Theory]
+    [MemberData(nameof(SpreadDraws))]
+    public void Each_coin_draws_its_control_point_x_before_y(int type, Func<EngineRandom, Vector2> draw)
+    {
+        using var rig = new Rig(CanvasRenderMode.ScreenSpaceCamera);
+        var p = rig.Control.Transform.Position;
+        for (int seed = 1; seed <= 30; seed++)
+        {
+            rig.W.World.Random.Reseed(seed);
+            rig.Panel.ShowSingleCoin(Vector3.Zero, rig.Target.Transform, 1, type, 1f, null, 1f);
+            var coin = rig.Panel.coinTweens.Single(c => c.SceneObject.ActiveSelf);
+            var expected = draw(new EngineRandom(seed));
+            Assert.Equal(new Vector3(p.X + expected.X, p.Y + expected.Y, p.Z), coin.midPos);
+            coin.SceneObject.SetActive(false);
         }
     }
 

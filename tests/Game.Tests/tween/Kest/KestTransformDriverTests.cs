@@ -243,6 +243,98 @@ public class KestTransformDriverTests
     {
         for (int axis = 0; axis < 3; axis++) Assert.Equal(expected[axis], actual[axis], 2);
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void World_and_local_Euler_tweens_run_in_their_own_space_under_a_tilted_parent(bool local)
+    {
+        // Under a parent with pitch and roll the world and local angles differ in every component, so
+        // a tween in the wrong space shows both along the way and at the end.
+        using var w = new TestWorld(frameTime: 0.1f);
+        var parent = w.Create("parent");
+        parent.Transform.EulerAngles = new Vector3(30f, 0f, 20f);
+        var obj = w.Create("obj", parent);
+        obj.Transform.LocalEulerAngles = new Vector3(10f, 40f, 5f);
+        var driver = obj.AddDriver<KestTweenRotationDriver>();
+        Vector3 Angles() => local ? obj.Transform.LocalEulerAngles : obj.Transform.EulerAngles;
+        var start = Angles();
+        var target = new Vector3(20f, 100f, 15f);
+        if (local) driver.DoLocalEuler(target, 1f);
+        else driver.DoEuler(target, 1f);
+
+        w.Step(4);
+        // Four tenths of the way, component by component, in the chosen space.
+        var expected = start + (target - start) * 0.4f;
+        var seen = Angles();
+        Assert.Equal(expected.X, seen.X, 2);
+        Assert.Equal(expected.Y, seen.Y, 2);
+        Assert.Equal(expected.Z, seen.Z, 2);
+
+        w.Step(10);
+        var end = Angles();
+        Assert.Equal(target.X, end.X, 2);
+        Assert.Equal(target.Y, end.Y, 2);
+        Assert.Equal(target.Z, end.Z, 2);
+        var other = local ? obj.Transform.EulerAngles : obj.Transform.LocalEulerAngles;
+        Assert.True(Vector3.Distance(other, target) > 5f, $"the other space shows {other} too");
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_tween_starts_from_the_value_in_its_own_space(bool rotation)
+    {
+        // The parent sits far off (and turned), so a local tween that read the world value would set off
+        // at quite another rate.
+        using var w = new TestWorld(frameTime: 0.1f);
+        var parent = w.Create("parent");
+        parent.Transform.Position = new Vector3(10f, 0f, 0f);
+        parent.Transform.EulerAngles = new Vector3(0f, 60f, 0f);
+        var obj = w.Create("obj", parent);
+        obj.Transform.LocalPosition = new Vector3(1f, 0f, 0f);
+        obj.Transform.LocalEulerAngles = new Vector3(0f, 10f, 0f);
+        if (rotation) obj.AddDriver<KestTweenRotationDriver>().DoLocalEuler(new Vector3(0f, 30f, 0f), 1f);
+        else obj.AddDriver<KestTweenPositionDriver>().DoLocalMove(new Vector3(3f, 0f, 0f), 1f);
+
+        w.Step();
+        if (rotation) Assert.Equal(12f, obj.Transform.LocalEulerAngles.Y, 3);
+        else Assert.Equal(1.2f, obj.Transform.LocalPosition.X, 4);
+    }
+
+    private sealed class Starter : Engine.Core.Component
+    {
+        public Action? Start;
+
+        protected override void OnFrame()
+        {
+            Start?.Invoke();
+            Start = null;
+        }
+    }
+
+    [Fact]
+    public void A_tween_makes_its_first_step_in_the_frame_after_the_one_it_was_started_in()
+    {
+        using var w = new TestWorld(frameTime: 0.1f);
+        var obj = w.Create("obj");
+        var starter = w.Create<Starter>("starter");
+        w.Step();
+
+        // Started from a per-frame handler: that frame shows the start value.
+        starter.Start = () => obj.Transform.KestTweenDoScale(new Vector3(2f, 2f, 2f), 1f);
+        w.Step();
+        Assert.Equal(Vector3.One, obj.Transform.LocalScale);
+        w.Step();
+        Assert.Equal(1.1f, obj.Transform.LocalScale.X, 5);
+
+        // Started between frames: the next frame makes exactly one step.
+        var other = w.Create("other");
+        other.Transform.KestTweenDoScale(new Vector3(3f, 3f, 3f), 0.5f);
+        Assert.Equal(Vector3.One, other.Transform.LocalScale);
+        w.Step();
+        Assert.Equal(1.4f, other.Transform.LocalScale.X, 5);
+    }
 }
 
 internal static class DriverTestExtensions

@@ -86,4 +86,51 @@ public class KestUiDriverTests
 
         Assert.Equal(xAxis ? new Vector2(110f, 20f) : new Vector2(10f, -80f), rect.AnchoredPosition);
     }
+
+    [Theory]
+    [InlineData(0.25f, 0.1f)]
+    [InlineData(0.35f, 0.1f)]
+    [InlineData(1f / 3f, 0.05f)]
+    public void The_anchored_position_lands_exactly_on_its_target_when_the_duration_does_not_divide_into_frames(float duration, float frame)
+    {
+        var (w, widget) = UiWidget(frame);
+        using var _ = w;
+        var rect = widget.Get<LayoutRect>()!;
+        rect.AnchoredPosition = new Vector2(-40f, 10f);
+        var driver = widget.Get<KestTweenAnchorPosDriver>() ?? widget.Add<KestTweenAnchorPosDriver>();
+        int done = 0;
+        driver.DoAnchorPos(new Vector2(60f, -90f), duration).OnComplete(() =>
+        {
+            done++;
+            Assert.Equal(new Vector2(60f, -90f), rect.AnchoredPosition);
+        });
+        w.Step((int)MathF.Ceiling(duration / frame) + 3);
+        Assert.Equal(1, done);
+        Assert.Equal(new Vector2(60f, -90f), rect.AnchoredPosition);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Both_entry_points_drop_the_completion_action_of_the_previous_tween(bool fade)
+    {
+        var (w, widget) = UiWidget();
+        using var _ = w;
+        var image = widget.Add<Image>();
+        int old = 0, fresh = 0;
+        KestTweenDriverBase Start() => fade
+            ? image.KestTweenDoFade(0f, 0.1f)
+            : widget.Transform.KestTweenDoScale(new Vector3(2f, 2f, 2f), 0.1f);
+
+        Start().OnComplete(() => old++);
+        var second = Start();
+        w.Step(20);
+        Assert.Equal(0, old);
+
+        second.OnComplete(() => fresh++);
+        Start().OnComplete(() => fresh++);
+        w.Step(20);
+        Assert.Equal(1, fresh);
+        Assert.Equal(0, old);
+    }
 }
