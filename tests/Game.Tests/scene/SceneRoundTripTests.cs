@@ -16,6 +16,14 @@ internal sealed class CountingComputeDevice : IComputeDevice
 
     public string Name => "CPU (counted)";
 
+    public bool SupportsKernels => _inner.SupportsKernels;
+
+    public TransferCounter Transfers => _inner.Transfers;
+
+    public KernelTimings Timings => _inner.Timings;
+
+    public ComputeProgram CreateProgram(ComputeProgramSource source) => _inner.CreateProgram(source);
+
     public int Live => _made.Count(b => !b.IsReleased);
 
     public GpuBuffer CreateBuffer(int count, int stride, GpuBufferKind kind = GpuBufferKind.Structured)
