@@ -174,6 +174,7 @@ internal static class AppMain
             }
             GameScenes.Register(world);
             GameSummary.Register(world, summary);
+            if (settings.Autoplay) AutoplayBot.Install(world);
             Engine.Audio.AudioService.ReportTo(world, summary);
             string sceneName = settings.Scene ?? GameScenes.DefaultScene;
             if (!world.Scenes.Contains(sceneName))

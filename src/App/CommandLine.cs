@@ -152,6 +152,8 @@ internal static class CommandLine
             }
             if (error is not null) return CommandLineResult.Fail(error);
         }
+        // Both would drive the one pointer.
+        if (s.Autoplay && s.ReplayPath is not null) return CommandLineResult.Fail("--autoplay and --replay cannot be used together.");
         return CommandLineResult.Run(s);
     }
 

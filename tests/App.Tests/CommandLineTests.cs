@@ -55,6 +55,7 @@ public class CommandLineTests
     [InlineData("--fixed-dt", "0.00009")]
     [InlineData("--autoplay=yes")]
     [InlineData("--trace-saves=1")]
+    [InlineData("--autoplay", "--replay", "r.txt")]
     [InlineData("--seed", "12x")]
     [InlineData("--window", "450")]
     [InlineData("--window", "0x800")]

@@ -1,0 +1,86 @@
+using System.Diagnostics;
+using Xunit.Abstractions;
+
+namespace App.Tests;
+
+/// <summary>The bot plays headless while the game is killed again and again; the save must keep everything it acknowledged.</summary>
+public sealed class SaveKillTests(ITestOutputHelper output) : IDisposable
+{
+    /// <summary>Seed of the kill moments; printed, so that a failing series can be run again.</summary>
+    public const int KillSeed = 16_0424;
+
+    private const int Kills = 20;
+
+    private readonly string _dir = Directory.CreateTempSubdirectory("fishharbor-kill-").FullName;
+
+    private string SavePath => Path.Combine(_dir, "save.db");
+
+    public void Dispose()
+    {
+        try
+        {
+            Directory.Delete(_dir, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+
+    [Fact]
+    public void Killed_at_random_moments_the_save_keeps_every_acknowledged_write_and_play_goes_on()
+    {
+        output.WriteLine($"kill seed {KillSeed}");
+        var random = new Random(KillSeed);
+        var acknowledged = new Dictionary<string, string>(StringComparer.Ordinal);
+        // A fresh save has come nowhere.
+        var progress = new List<int> { 0 };
+        string[] args = ["--headless", "--autoplay", "--fixed-dt", "0.05", "--seconds", "100000", "--trace-saves", "--seed", "7", "--data-dir", _dir];
+
+        for (int kill = 0; kill < Kills; kill++)
+        {
+            // A kill moment: after this many more durable writes, or after this long, whichever comes first.
+            int writes = random.Next(1, 60);
+            int withinMs = random.Next(300, 4000);
+            string moment = $"kill {kill + 1} of {Kills} (seed {KillSeed}): after {writes} writes or {withinMs} ms";
+            output.WriteLine(moment);
+
+            using var app = AppProcess.Start(args);
+            var clock = Stopwatch.StartNew();
+            while (app.StdoutCount < writes && clock.ElapsedMilliseconds < withinMs) Thread.Sleep(5);
+            app.Kill();
+
+            AppProcess.CollectTrace(app.Stdout(), acknowledged);
+            var save = AppProcess.ReadSave(SavePath);
+            var lost = acknowledged.Keys.Where(k => !save.TryGetValue(k, out var line) || line != acknowledged[k]).ToArray();
+            // Only the write under way at the kill may be on disk without its line: one key at most.
+            Assert.True(lost.Length <= 1, $"{moment}: keys whose last acknowledged write is not in the save: {string.Join(", ", lost.Select(k => $"{acknowledged[k]} (save has {(save.TryGetValue(k, out var l) ? l : "nothing")})"))}");
+            foreach (var k in lost) acknowledged[k] = save.TryGetValue(k, out var newer) ? newer : acknowledged[k];
+            foreach (var k in save.Keys.Except(acknowledged.Keys).ToArray()) acknowledged[k] = save[k];
+            Assert.DoesNotContain(" ERROR ", app.Stderr());
+            progress.Add(Progress(save));
+        }
+
+        // The last start runs to its end: it must start and play without an error.
+        string summary = Path.Combine(_dir, "end.json");
+        string[] last = ["--headless", "--autoplay", "--fixed-dt", "0.05", "--seed", "7", "--seconds", "20", "--trace-saves", "--data-dir", _dir, "--summary", summary];
+        var (code, _, stderr) = AppProcess.Run(TimeSpan.FromMinutes(2), last);
+        Assert.True(code == 0, stderr);
+        Assert.DoesNotContain(" ERROR ", stderr);
+        var end = AppProcess.ReadSave(SavePath);
+        progress.Add(Progress(end));
+        output.WriteLine($"progress after each start: {string.Join(" ", progress)}");
+        Assert.True(progress[^1] > progress[0], $"no progress across the restarts: {string.Join(" ", progress)}");
+        for (int i = 1; i < progress.Count; i++) Assert.True(progress[i] >= progress[i - 1], $"progress went back after start {i + 1}: {string.Join(" ", progress)}");
+    }
+
+    /// <summary>
+    /// How far the game has come, from the save alone: every flag that is set (first coins, first dive,
+    /// first pad, shop, upgrade, unlocked pads), the fish paid into the exchange pad and the coins paid into the pads.
+    /// </summary>
+    private static int Progress(Dictionary<string, string> save)
+    {
+        int flags = save.Keys.Count(k => (k.StartsWith("First", StringComparison.Ordinal) || k.EndsWith("__", StringComparison.Ordinal) || k is "ShopNum" or "NetMaxLevel") && AppProcess.IntOf(save, k) == 1);
+        int fishPaid = save.ContainsKey("WoodToCoin_currentNeedWood") ? 20 - AppProcess.IntOf(save, "WoodToCoin_currentNeedWood") : 0;
+        return flags + fishPaid;
+    }
+}

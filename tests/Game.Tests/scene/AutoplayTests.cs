@@ -1,0 +1,64 @@
+using System.Numerics;
+using Engine.Logging;
+using Game.Tests.fishing;
+
+namespace Game.Tests.scene;
+
+public sealed class AutoplayTests
+{
+    [Fact]
+    public void The_bot_takes_the_coin_gift_and_dives_by_the_joystick_alone()
+    {
+        using var rig = new HarborRig(frameTime: 0.05f);
+        var bot = AutoplayBot.Install(rig.World);
+        var start = rig.Player.Transform.Position;
+
+        rig.T.StepSeconds(25);
+
+        Assert.Equal(10, rig.Store.GetInt("CoinCount"));
+        Assert.Equal(1, rig.Store.GetInt("FirstWater"));
+        Assert.True(bot.Trips >= 1 || rig.Character.IsInWater, "the bot should have reached the water");
+        Assert.NotEqual(start, rig.Player.Transform.Position);
+        Assert.Empty(rig.T.Errors);
+        Assert.Equal(0, bot.Invariants.Broken);
+        Assert.True(bot.Invariants.Checks >= 25 / 0.05 - 1);
+    }
+
+    [Theory]
+    [InlineData("coins", "coin stock is -3")]
+    [InlineData("fish", "fish stock is -1")]
+    [InlineData("nan", "not a number")]
+    [InlineData("where", "outside the island")]
+    [InlineData("bag", "bag holds 4 fish right after a landing")]
+    public void A_broken_rule_is_logged_as_an_error_once_per_ten_seconds(string rule, string expected)
+    {
+        using var rig = new HarborRig(frameTime: 0.05f);
+        var bot = AutoplayBot.Install(rig.World);
+        rig.T.Step(2);
+        Assert.Empty(rig.T.Errors);
+
+        switch (rule)
+        {
+            case "coins": rig.Hud.currenCoinCount = -3; break;
+            case "fish": rig.Hud.currenFishCount = -1; break;
+            case "nan": rig.T.Create("Broken").Transform.Position = new Vector3(float.NaN, 0f, 0f); break;
+            case "where":
+                rig.Player.Get<Engine.Physics.RigidBody>()!.IsKinematic = true;
+                rig.Teleport(new Vector3(40f, LandScene.GroundTop + 1f, 40f));
+                break;
+            case "bag":
+                EventCenter.Broadcast(EventDefine.CathfishGameNow);
+                rig.T.Step(1);
+                BagController.Instance.fishNum = 4f;
+                // Back on land without the fish coming home.
+                EventCenter.Broadcast(EventDefine.BuildGameNow);
+                break;
+        }
+        rig.T.StepSeconds(3);
+
+        var error = Assert.Single(rig.T.Errors);
+        Assert.StartsWith("Autoplay: broken rule", error.Message);
+        Assert.Contains(expected, error.Message);
+        Assert.True(bot.Invariants.Broken >= 1);
+    }
+}
