@@ -65,4 +65,36 @@ public sealed class SoundRunTests : IDisposable
         Assert.InRange(Sounds(summary, "step"), 2, 30);
         Assert.Equal(0, summary.GetProperty("errors").GetInt32());
     }
+
+    [Fact]
+    public void The_fishing_loop_splashes_once_per_jump_and_per_catch_and_clinks_once_per_coin()
+    {
+        // The fishing loop's own replay: gift, jump, a sweep through the fish, the landing, the sale of every pair.
+        Directory.CreateDirectory(Data);
+        using (var log = new Engine.Logging.EngineLog { ConsoleEnabled = false })
+        using (var store = Engine.Storage.SqliteStore.Open(Path.Combine(Data, "save.db"), log))
+        {
+            store.SetInt("ShopNum", 1);
+        }
+        string replay = Path.Combine(AppContext.BaseDirectory, "replays", "fishing-loop.replay");
+        string summaryPath = Path.Combine(_dir, "loop.json");
+        var stderr = new StringWriter();
+        int code = AppMain.Run(["--headless", "--seconds", "46", "--seed", "7", "--replay", replay, "--data-dir", Data, "--summary", summaryPath], new StringWriter(), stderr);
+        Assert.True(code == 0, stderr.ToString());
+        using var json = JsonDocument.Parse(File.ReadAllText(summaryPath));
+        var summary = json.RootElement;
+
+        // Every pair sold has brought its coin; what is left of the catch is the odd fish.
+        long coins = Saved("CoinCount")!.Value, fish = Saved("FishCount")!.Value;
+        long pairs = coins - 10;
+        long caught = 2 * pairs + fish;
+        Assert.True(caught >= 3, $"the sweep caught only {caught} fish");
+        Assert.InRange(fish, 0, 1);
+
+        Assert.Equal(1 + caught, Sounds(summary, "splash"));   // the jump, then each catch
+        Assert.Equal(caught, Sounds(summary, "pop"));          // each caught fish stowed
+        Assert.Equal(1 + pairs, Sounds(summary, "clink"));     // the gift's ten at once, then each coin credited
+        Assert.Equal(0, Sounds(summary, "fanfare"));
+        Assert.Equal(0, summary.GetProperty("errors").GetInt32());
+    }
 }
