@@ -16,17 +16,18 @@ public static class SwimmerFigure
     /// <summary>Local scale of a swimmer (its size unit is Scale / 20).</summary>
     public const float Scale = 10f;
 
-    /// <summary>Nose-to-tail length in world units.</summary>
+    /// <summary>Nose-to-tail length in world units at <see cref="Scale"/>.</summary>
     public const float Length = 1.6f;
 
-    /// <summary>Builds an inactive swimmer at <paramref name="position"/> facing <paramref name="yaw"/> degrees.</summary>
-    public static FishMovement Build(World world, Transform parent, string name, Vector3 position, float yaw, Color body, Color fins)
+    /// <summary>Builds an inactive swimmer at <paramref name="position"/> facing <paramref name="yaw"/> degrees, <paramref name="scale"/> times the size unit 20 (its length grows with it).</summary>
+    public static FishMovement Build(World world, Transform parent, string name, Vector3 position, float yaw, Color body, Color fins, float scale = Scale)
     {
         var fish = world.CreateObject(name, parent);
         fish.SetActive(false);
         fish.Transform.Position = position;
         fish.Transform.EulerAngles = new Vector3(0f, yaw, 0f);
-        fish.Transform.LocalScale = new Vector3(Scale);
+        fish.Transform.LocalScale = new Vector3(scale);
+        // Parts are modelled for the standard scale, so the fish grows with its scale.
         float k = 1f / Scale;
 
         Part(world, "Body", fish.Transform, Ball, body, new Vector3(0f, 0f, 0.1f * k), null, new Vector3(0.55f, 0.7f, 1.25f) * k);

@@ -113,3 +113,35 @@ public sealed class HarborLifeTests : IDisposable
         Assert.True(sway > 0.001f, $"sway {sway}");
     }
 }
+
+public sealed class SchoolsSwimmersTests : IDisposable
+{
+    private readonly TestWorld _t = new(frameTime: 1f / 30f);
+
+    public void Dispose() => _t.Dispose();
+
+    [Fact]
+    public void TheShowcaseHasBigSwimmersThatStayInsideTheSwimmingArea()
+    {
+        GameScenes.Register(_t.World);
+        _t.World.LoadSceneNow(SchoolsScene.SceneName);
+        var swimmers = _t.World.FindObject(SchoolsSwimmers.RootName)!.GetAllInChildren<FishMovement>();
+        Assert.Equal(3, swimmers.Count);
+        var start = swimmers.Select(s => s.Transform.Position).ToArray();
+        var half = SchoolsScene.AreaSize * 0.5f;
+        for (int second = 0; second < 20; second++)
+        {
+            _t.StepSeconds(1.0);
+            Assert.All(swimmers, s =>
+            {
+                var p = s.Transform.Position;
+                Assert.InRange(p.X, -half.X, half.X);
+                Assert.InRange(p.Z, -half.Z, half.Z);
+                Assert.True(p.Y > -half.Y - 1.5f);
+            });
+        }
+        Assert.All(swimmers.Zip(start), pair => Assert.True(Vector3.Distance(pair.First.Transform.Position, pair.Second) > 1f));
+        Assert.DoesNotContain(_t.Log.Recent(Engine.Logging.LogLevel.Warning), w => w.Message.StartsWith("The Fish", StringComparison.Ordinal));
+        Assert.Empty(_t.Errors);
+    }
+}
