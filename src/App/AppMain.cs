@@ -53,6 +53,17 @@ internal static class AppMain
             }
         }
 
+        HarborLayout layout;
+        try
+        {
+            layout = HarborLayoutLoader.Load(parsed.LayoutPath ?? HarborLayout.ShippedPath);
+        }
+        catch (HarborLayoutException e)
+        {
+            stderr.WriteLine($"{DataFolder.ProductName}: {OneLine(e.Message)}");
+            return ExitFailure;
+        }
+
         string dataDir = settings.Autoplay ? DataFolder.ResolveAutoplay(settings.DataDir) : DataFolder.Resolve(settings.DataDir);
         settings = settings with { DataDir = dataDir };
 
@@ -96,7 +107,7 @@ internal static class AppMain
 
         try
         {
-            return RunWorld(settings, replay, log, store, stderr);
+            return RunWorld(settings, replay, layout, log, store, stderr);
         }
         catch (Engine.Desktop.WindowUnavailableException e)
         {
@@ -148,7 +159,7 @@ internal static class AppMain
         return $"save {PrintableText.Escape(key, int.MaxValue)}={text}";
     }
 
-    private static int RunWorld(RunSettings settings, ReplayScript? replay, EngineLog log, SqliteStore store, TextWriter stderr)
+    private static int RunWorld(RunSettings settings, ReplayScript? replay, HarborLayout layout, EngineLog log, SqliteStore store, TextWriter stderr)
     {
         string dataDir = settings.DataDir!;
         var world = new World(new WorldOptions
@@ -163,6 +174,7 @@ internal static class AppMain
             var summary = new RunSummary();
             world.SetService(settings);
             world.SetService(summary);
+            world.SetService(layout);
             world.AddSystem(new StoreRetrySystem(store));
             world.SetService(new AnalyticsLog(Path.Combine(dataDir, DataFolder.AnalyticsFileName), log));
             if (replay is not null)

@@ -33,11 +33,13 @@ internal static class CommandLine
           --msaa 0|2|4          multisampling of the 3D scene; by default off on a software
                                 renderer and 4 on hardware
           --profile             no frame cap; per-phase frame times and draw counts in the summary
+          --layout FILE         play the harbour layout FILE instead of the shipped one
           --help                show this text
 
         Exit codes: 0 success, 1 start-up failure (for example an unusable data folder, one in
-        use by another running copy, a save from a newer version, or no display), 2 unknown or
-        malformed options, an unknown scene or a malformed replay file.
+        use by another running copy, a save from a newer version, a malformed harbour layout
+        or no display), 2 unknown or malformed options, an unknown scene or a malformed replay
+        file.
         """;
 
     /// <summary>Shortest frame time accepted, in seconds: below it a run of a few seconds would take billions of frames.</summary>
@@ -47,6 +49,7 @@ internal static class CommandLine
     public static CommandLineResult Parse(IReadOnlyList<string> args)
     {
         var s = new RunSettings();
+        string? layout = null;
         for (int i = 0; i < args.Count; i++)
         {
             string arg = args[i];
@@ -135,6 +138,9 @@ internal static class CommandLine
                 case "--scene":
                     if (TakeValue(args, ref i, inline, name, out string? scene, out error)) s = s with { Scene = scene };
                     break;
+                case "--layout":
+                    if (TakeValue(args, ref i, inline, name, out string? layoutFile, out error)) layout = layoutFile;
+                    break;
                 case "--summary":
                     if (TakeValue(args, ref i, inline, name, out string? summary, out error)) s = s with { SummaryPath = summary };
                     break;
@@ -154,7 +160,7 @@ internal static class CommandLine
         }
         // Both would drive the one pointer.
         if (s.Autoplay && s.ReplayPath is not null) return CommandLineResult.Fail("--autoplay and --replay cannot be used together.");
-        return CommandLineResult.Run(s);
+        return CommandLineResult.Run(s) with { LayoutPath = layout };
     }
 
     /// <summary>A value from the command line as it may be echoed in a message: control characters escaped, cut when long.</summary>

@@ -12,6 +12,9 @@ internal sealed record CommandLineResult
     /// <summary>Settings of the run; null for help and errors.</summary>
     public RunSettings? Settings { get; private init; }
 
+    /// <summary>Harbour layout file to play instead of the shipped one; null for the shipped one.</summary>
+    public string? LayoutPath { get; init; }
+
     /// <summary>True when the user asked for the usage text.</summary>
     public bool ShowHelp { get; private init; }
 

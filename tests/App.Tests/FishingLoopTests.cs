@@ -17,7 +17,7 @@ public sealed class FishingLoopTests : IDisposable
     private const string Seed = "7";
 
     /// <summary>When the player steps into the shop's selling zone, seconds of game time.</summary>
-    private const double ShopEntry = 38.78;
+    private const double ShopEntry = 39.61;
 
     private readonly string _dir = Directory.CreateTempSubdirectory("fishharbor-loop-").FullName;
     private readonly string _replay = Path.Combine(AppContext.BaseDirectory, "replays", "fishing-loop.replay");

@@ -20,6 +20,7 @@ public class BuildController : SingletonMono<BuildController>
     {
         base.OnCreated();
         isUnlockShop = World.Store.GetInt(ShopKey, 0);
+        if (isUnlockShop is not (0 or 1)) Log.Warning($"Saved flag \"{ShopKey}\" = {isUnlockShop} is neither 0 nor 1; the shop stays closed.");
         fishShop?.SetActive(isUnlockShop == 1);
     }
 

@@ -26,12 +26,13 @@ public static class FishingZones
     private static readonly Engine.Mathematics.Color Lifebuoy = Engine.Mathematics.Color.FromHex(0xF2543D);
 
     /// <summary>The water's edge at <paramref name="center"/>: a blue pad on the sand, the "Jump!" hint above it and the splash ring down in the water.</summary>
-    public static CathfishTrigger WaterEdge(World world, Transform parent, Vector3 center)
+    public static CathfishTrigger WaterEdge(World world, Transform parent, Vector3 center, Vector3? size = null)
     {
         var zone = world.CreateObject("CathfishTrigger", parent);
         zone.Transform.Position = center;
-        Trigger(zone, Vector3.Zero, WaterEdgeSize);
-        Part(world, "EdgePad", zone.Transform, Disc, PadBlue, new Vector3(0f, LandScene.GroundTop + 0.03f - center.Y, 0f), null, new Vector3(WaterEdgeSize.X, 1f, WaterEdgeSize.Z));
+        var volume = size ?? WaterEdgeSize;
+        Trigger(zone, Vector3.Zero, volume);
+        Part(world, "EdgePad", zone.Transform, Disc, PadBlue, new Vector3(0f, LandScene.GroundTop + 0.03f - center.Y, 0f), null, new Vector3(volume.X, 1f, volume.Z));
 
         var hint = Group(world, "Sb", zone.Transform, new Vector3(0f, 1.6f, 0f));
         var label = hint.Add<TextLabel3D>();
@@ -62,10 +63,11 @@ public static class FishingZones
     }
 
     /// <summary>The one-time gift: a stack of gold coins standing on the path at <paramref name="foot"/>.</summary>
-    public static CoinTrigger CoinGift(World world, Vector3 foot)
+    public static CoinTrigger CoinGift(World world, Vector3 foot, Vector3? size = null)
     {
         var gift = Group(world, "CoinGift", null, foot);
-        Trigger(gift, new Vector3(0f, 1f, 0f), new Vector3(1.4f, 2f, 1.4f));
+        var volume = size ?? new Vector3(1.4f, 2f, 1.4f);
+        Trigger(gift, new Vector3(0f, volume.Y * 0.5f, 0f), volume);
         for (int i = 0; i < 6; i++)
         {
             Part(world, "GiftCoin" + i, gift.Transform, Post, Palette.Gold, new Vector3(0.04f * (i % 2), 0.06f + i * 0.1f, 0.03f * (i % 3)), null, new Vector3(0.55f, 0.09f, 0.55f));
@@ -80,23 +82,24 @@ public static class FishingZones
     }
 
     /// <summary>The selling zone in front of the shop's counter, under the shop so that it exists only while the shop is shown.</summary>
-    public static FishToCoinActionTrigger ShopZone(World world, Transform shop, Vector3 center, Transform counter)
+    public static FishToCoinActionTrigger ShopZone(World world, Transform shop, Vector3 center, Transform counter, Vector3? size = null)
     {
         var zone = world.CreateObject("FishToCoinActionTrigger", shop);
         zone.Transform.Position = center;
-        Trigger(zone, Vector3.Zero, ShopZoneSize);
-        Part(world, "SellPad", zone.Transform, Disc, PadGreen, new Vector3(0f, LandScene.GroundTop + 0.03f - center.Y, 0f), null, new Vector3(2.6f, 1f, 2.2f));
+        var volume = size ?? ShopZoneSize;
+        Trigger(zone, Vector3.Zero, volume);
+        Part(world, "SellPad", zone.Transform, Disc, PadGreen, new Vector3(0f, LandScene.GroundTop + 0.03f - center.Y, 0f), null, new Vector3(volume.X * 0.87f, 1f, volume.Z * 0.92f));
         var trigger = zone.Add<FishToCoinActionTrigger>();
         trigger.Shop = counter;
         return trigger;
     }
 
     /// <summary>The landing spot at the surface: a life ring with a "Land" sign over a volume the swimming player reaches.</summary>
-    public static LandGameTrigger LandingSpot(World world, Transform parent, Vector3 center)
+    public static LandGameTrigger LandingSpot(World world, Transform parent, Vector3 center, Vector3? size = null)
     {
         var zone = world.CreateObject("LandGameTrigger", parent);
         zone.Transform.Position = center;
-        Trigger(zone, Vector3.Zero, LandingSize);
+        Trigger(zone, Vector3.Zero, size ?? LandingSize);
         var buoy = Group(world, "Lifebuoy", zone.Transform, new Vector3(0f, WaterScene.SeaLevel + 0.05f - center.Y, 0f));
         Part(world, "BuoyRing", buoy.Transform, Ring, Lifebuoy, Vector3.Zero, new Vector3(70f, 0f, 0f), new Vector3(1.3f, 2.2f, 1.3f));
         Part(world, "BuoyRingWhite", buoy.Transform, Ring, Engine.Mathematics.Color.White, new Vector3(0f, 0f, 0.02f), new Vector3(70f, 45f, 0f), new Vector3(1.25f, 2.4f, 1.25f));

@@ -48,6 +48,7 @@ public static class GameSummary
         if (world.GetService<AnalyticsLog>() is { } analytics) summary.Set("analytics", analytics.Lines.Count);
         var build = world.FindComponent<BuildController>();
         if (build is not null) summary.Set("shopOpen", build.IsShopOpen);
+        EconomySummary.Fill(world, summary);
         FillSchools(world, summary);
     }
 

@@ -9,7 +9,8 @@ using Engine.Rendering;
 /// joystick and the bag display. Built in an order that puts every reference in place before the
 /// components that read it are created: the HUD first (it loads the stats and the stocks), then the
 /// sale flight and the bag, the shop switch, the character (whose creation makes the joystick), and
-/// last the land camera, whose follow measures its offset from the character's land pose.
+/// last the land camera, whose follow measures its offset from the character's land pose. Where the
+/// pads, zones, buildings and fish stand comes from the harbour layout.
 /// </summary>
 public static class HarborScene
 {
@@ -28,7 +29,9 @@ public static class HarborScene
         CameraFollow CameraFollow,
         BuildController BuildController,
         JoyStickPanel JoyStick,
-        BeiSaiEr Sale);
+        BeiSaiEr Sale,
+        HarborWorld.Parts Harbor,
+        UpgradePanelScene.Parts UpgradePanel);
 
     [ThreadStatic]
     private static Parts? _lastBuilt;
@@ -51,9 +54,13 @@ public static class HarborScene
         sphere.IsTrigger = true;
     }
 
-    /// <summary>Builds the scene into <paramref name="world"/> (also what the registered scene does).</summary>
+    /// <summary>
+    /// Builds the scene into <paramref name="world"/> (also what the registered scene does), placing the
+    /// harbour from the layout set on the world as a service, or else from the shipped layout file.
+    /// </summary>
     public static Parts Build(World world)
     {
+        var layout = world.GetService<HarborLayout>() ?? HarborLayout.Shipped;
         if (!world.Templates.Contains("JoyStickPanel")) HarborTemplates.Register(world);
         var lighting = SceneLighting.Of(world);
         lighting.LightDirection = new Vector3(-0.4f, -1f, 0.5f);
@@ -64,8 +71,10 @@ public static class HarborScene
         lighting.FogEnd = 160f;
 
         var hud = HudScene.Build(world);
-        var land = LandScene.Build(world);
-        var water = WaterScene.Build(world);
+        var land = LandScene.Build(world, layout);
+        var water = WaterScene.Build(world, layout);
+        SeaMotion.Build(world, water.Sea);
+        SkyDome.Create(world, lighting.FogColor, Color.FromHex(0x3E9BE0));
         FlockScenery.Build(world, SchoolsOrigin);
         HarborLife.Build(world);
 
@@ -77,12 +86,15 @@ public static class HarborScene
         mainCamera.ClearColor = Color.FromHex(0x9FDcF7);
 
         var player = PlayerFigure.Build(world, land.Arrow);
+        BlobShadow.Attach(world, player.Player.Transform, LandScene.GroundTop, 1.1f);
         // The land camera's follow is attached now (its object is still inactive) so that the HUD finds it.
         var follow = land.LandCamera.Add<CameraFollow>();
         follow.target = player.Player.Transform;
 
         // The HUD comes first: it loads the stats and the stocks that everything after it reads.
         var panel = hud.Panel;
+        var upgradePanel = UpgradePanelScene.Build(world, hud.Canvas.Transform);
+        panel.NetUpLevelPanel = upgradePanel.Panel;
         panel.Arrow = land.Arrow;
         panel.LandCamera = land.LandCamera;
         panel.WaterCamera = water.WaterCamera;
@@ -111,6 +123,7 @@ public static class HarborScene
         var build = buildObj.Add<BuildController>();
         build.fishShop = land.FishShop;
         buildObj.SetActive(true);
+        var harbor = HarborWorld.Build(world, layout);
 
         player.Player.SetActive(true);
         var joystick = JoyStickPanel.GetJoyStickPanel(true, null);
@@ -120,9 +133,15 @@ public static class HarborScene
         // Activated after the character has taken its land pose, so the offset is measured from it.
         land.LandCamera.SetActive(true);
 
+        // The pads and the upgrade spot come last: the fish pad's shop flight is the land camera's.
+        harbor.FishPad.shopFlight = follow;
+        foreach (var group in harbor.Groups) group.Root.SetActive(true);
+        harbor.FishPad.Transform.Parent!.SceneObject.SetActive(true);
+        harbor.UpgradeSpot.SetActive(true);
+
         SoundScene.Build(world, hud.Canvas.Transform);
 
-        _lastBuilt = new Parts(land, water, hud, player, mainCamera, follow, build, joystick, sale);
+        _lastBuilt = new Parts(land, water, hud, player, mainCamera, follow, build, joystick, sale, harbor, upgradePanel);
         return _lastBuilt;
     }
 }

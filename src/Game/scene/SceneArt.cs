@@ -94,6 +94,34 @@ public static class SceneArt
         return obj;
     }
 
+    private static Material? _shadowMaterial;
+
+    /// <summary>The soft shadow's material: black fading to clear from the centre out, unlit, drawn over the ground.</summary>
+    public static Material ShadowMaterial => _shadowMaterial ??= new Material(Color.White, ShaderKind.Unlit, "SoftShadow")
+    {
+        Texture = Texture.Create(64, 64, (x, y) =>
+        {
+            float dx = (x + 0.5f) / 32f - 1f, dy = (y + 0.5f) / 32f - 1f;
+            float r = MathF.Sqrt(dx * dx + dy * dy);
+            float a = r >= 1f ? 0f : 0.34f * (1f - r * r) * (1f - r * r);
+            return new Color(0.08f, 0.1f, 0.16f, a);
+        }, "SoftShadow"),
+        Transparent = true,
+        DoubleSided = true,
+    };
+
+    /// <summary>A soft round shadow of <paramref name="diameter"/> lying on the ground just above the local point <paramref name="at"/>.</summary>
+    public static SceneObject Shadow(World world, Transform parent, Vector3 at, float diameter)
+    {
+        var obj = world.CreateObject("Shadow", parent);
+        obj.Transform.LocalPosition = at + new Vector3(0f, 0.03f, 0f);
+        obj.Transform.LocalScale = new Vector3(diameter, 1f, diameter);
+        var r = obj.Add<MeshVisual>();
+        r.Mesh = Quad;
+        r.Material = ShadowMaterial;
+        return obj;
+    }
+
     private static readonly Dictionary<string, Mesh> _meshes = new();
 
     private static Mesh Cached(string key, Func<Mesh> make)
@@ -123,6 +151,9 @@ public static class SceneArt
 
     /// <summary>A flat square of side 1 in the x–z plane facing up, split into cells.</summary>
     public static Mesh FlatSquare => Cached("plane", () => new MeshBuilder().AddPlane(Vector3.Zero, Vector2.One, 8).Build("Plane"));
+
+    /// <summary>A flat unit square in the x–z plane facing up, in one cell (texture coordinates 0 to 1).</summary>
+    public static Mesh Quad => Cached("quad", () => new MeshBuilder().AddPlane(Vector3.Zero, Vector2.One, 1).Build("Quad"));
 
     /// <summary>A ring (torus-like band of boxes) of radius 0.5 lying in the x–z plane.</summary>
     public static Mesh Ring => Cached("ring", () =>

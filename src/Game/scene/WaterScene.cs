@@ -25,7 +25,7 @@ public static class WaterScene
     public static readonly Vector3 WaterCameraOffset = new(0f, 0.4f, -13f);
 
     /// <summary>Centre of the landing spot: at the surface, right of where the player lands in the water.</summary>
-    public static readonly Vector3 LandingPosition = new(3f, 4f, JoyStickDemoCharacterController.WaterPosition.Z);
+    public static Vector3 LandingPosition => HarborLayout.Shipped.Landing.Position;
 
     /// <summary>Depth of the plane the player swims in, and so of the catchable fish.</summary>
     public static readonly float SwimPlaneZ = JoyStickDemoCharacterController.WaterPosition.Z;
@@ -39,14 +39,6 @@ public static class WaterScene
     /// </summary>
     public const float LandTriggerBottom = 1.2f;
 
-    /// <summary>The catchable fish: where each starts (x, y in the swimming plane) and whether it first faces +x.</summary>
-    public static readonly (float X, float Y, bool FacesRight)[] FishPlaces =
-    {
-        (-1.0f, 0.6f, false), (-2.2f, -0.4f, true), (-0.6f, -2.4f, false), (-1.8f, -4.4f, true), (-0.9f, -6.4f, false),
-        (-6.0f, 0.8f, true), (-8.5f, -2.0f, false), (-5.0f, -5.2f, true), (-11.0f, -3.5f, false), (-10.0f, -7.0f, true),
-        (3.5f, 0.2f, false), (5.5f, -3.0f, true), (2.5f, -5.8f, false), (7.0f, -1.2f, true),
-    };
-
     private static readonly Engine.Mathematics.Color[] FishColors =
     {
         Palette.Fish, Engine.Mathematics.Color.FromHex(0xFFD23F), Engine.Mathematics.Color.FromHex(0xFF6F91),
@@ -55,7 +47,7 @@ public static class WaterScene
 
     public sealed record Parts(SceneObject Sea, SceneObject WaterCamera, VirtualCamera WaterVirtualCamera, CameraFollowDriver Driver, LandGameTrigger Landing, FishController[] Fish);
 
-    public static Parts Build(World world)
+    public static Parts Build(World world, HarborLayout layout)
     {
         var sea = world.CreateObject("Sea");
         Part(world, "Surface", sea.Transform, FlatSquare, Palette.Sea.WithAlpha(0.82f), new Vector3(-2f, SeaLevel, 0f), null, new Vector3(220f, 1f, 220f));
@@ -83,8 +75,8 @@ public static class WaterScene
             Part(world, "LedgeWeed" + i, sea.Transform, Cone, Palette.Leaf, new Vector3(x + 0.6f, y + 0.9f, flank - 0.8f), new Vector3(0f, 0f, 8f), new Vector3(0.25f, 1.4f, 0.25f));
         }
 
-        var landing = FishingZones.LandingSpot(world, sea.Transform, LandingPosition);
-        var fish = CatchableFish(world);
+        var landing = FishingZones.LandingSpot(world, sea.Transform, layout.Landing.Position, layout.Landing.Size);
+        var fish = CatchableFish(world, layout.Fish);
 
         var waterCamera = world.CreateObject("WaterCamera");
         waterCamera.SetActive(false);
@@ -106,7 +98,7 @@ public static class WaterScene
     /// walls "ChangeWall", "LandTrigger" under the surface (drift down) and "UPTrigger" over the floor
     /// (drift up). Each fish carries a kinematic body so that its contacts are reported.
     /// </summary>
-    private static FishController[] CatchableFish(World world)
+    private static FishController[] CatchableFish(World world, IReadOnlyList<FishPlacement> places)
     {
         var school = world.CreateObject("CatchFish");
         Volume(world, "ChangeWall", school.Transform, new Vector3(LeftWallX, -2.5f, SwimPlaneZ), new Vector3(1f, 20f, 4f));
@@ -114,12 +106,13 @@ public static class WaterScene
         Volume(world, "LandTrigger", school.Transform, new Vector3(-2f, LandTriggerBottom + 1f, SwimPlaneZ), new Vector3(40f, 2f, 4f));
         Volume(world, "UPTrigger", school.Transform, new Vector3(-2f, -8.9f, SwimPlaneZ), new Vector3(40f, 2f, 4f));
 
-        var fish = new FishController[FishPlaces.Length];
+        var fish = new FishController[places.Count];
         for (int i = 0; i < fish.Length; i++)
         {
-            var (x, y, right) = FishPlaces[i];
+            var place = places[i];
+            bool right = place.FacesRight;
             var obj = world.CreateObject("Fish" + i, school.Transform);
-            obj.Transform.Position = new Vector3(x, y, SwimPlaneZ);
+            obj.Transform.Position = place.Position;
             // A yaw past 90 degrees makes the fish swim towards +x; the model faces the object's -z.
             obj.Transform.EulerAngles = new Vector3(0f, right ? 270f : 90f, 0f);
             float size = 0.85f + 0.1f * (i % 4);

@@ -22,6 +22,9 @@ public sealed class BuildControllerTests
         obj.SetActive(true);
         Assert.Equal(shown, shop.ActiveSelf);
         Assert.Equal(shown, build.IsShopOpen);
+        // Only a value that is neither 0 nor 1 is worth a warning; the key is left as stored.
+        Assert.Equal(saved is 2 ? 1 : 0, t.Log.Recent(Engine.Logging.LogLevel.Warning).Count);
+        if (saved is { } s) Assert.Equal(s, t.Store.GetInt("ShopNum", -1));
     }
 
     [Fact]
