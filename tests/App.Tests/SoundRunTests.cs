@@ -97,4 +97,21 @@ public sealed class SoundRunTests : IDisposable
         Assert.Equal(0, Sounds(summary, "fanfare"));
         Assert.Equal(0, summary.GetProperty("errors").GetInt32());
     }
+
+    [Fact]
+    public void Paying_the_first_pad_clinks_once_per_coin_paid_and_its_building_rises_to_one_fanfare()
+    {
+        // South over the coin gift, then (after the first-coins camera flight) north onto the first pad.
+        var summary = RunWith("0.5 hold Down 1.0\n6.0 hold Up 1.2\n", 10f, "pad");
+
+        long left = Saved("CoinCount")!.Value;
+        long paid = 10 - left;
+        Assert.Equal(10, paid);
+        Assert.Equal(0L, Saved("WellGarden"));
+        Assert.Equal(1L, Saved("WellGarden__"));
+        Assert.Equal(1 + paid, Sounds(summary, "clink"));   // the gift's ten at once, then one per coin paid
+        Assert.Equal(1, Sounds(summary, "fanfare"));
+        Assert.Equal(0, Sounds(summary, "splash"));
+        Assert.Equal(0, summary.GetProperty("errors").GetInt32());
+    }
 }

@@ -39,6 +39,7 @@ public class SoundDirector : Component
 
     private readonly List<double> _stowDue = new();
     private readonly List<(SceneObject Splash, bool WasShown)> _jumpSplashes = new();
+    private readonly List<(BuildingRise Rise, bool WasRising)> _buildings = new();
     private AudioService? _audio;
     private GamePanel? _panel;
     private BagController? _bag;
@@ -72,6 +73,7 @@ public class SoundDirector : Component
         {
             if (edge.JumpWater is { } splash) _jumpSplashes.Add((splash, splash.ActiveInHierarchy));
         }
+        foreach (var rise in World.FindComponents<BuildingRise>(includeInactive: true)) _buildings.Add((rise, IsRising(rise)));
         // The tune of the mode the game starts in, without a fade from silence into the other.
         _landShare = InWaterView() ? 0f : 1f;
         UpdateLoops(0f);
@@ -84,6 +86,7 @@ public class SoundDirector : Component
         WatchCoins(now);
         WatchCatches(now);
         WatchJumps();
+        WatchBuildings();
         WatchSteps();
         UpdateLoops(Time.DeltaTime);
     }
@@ -135,6 +138,20 @@ public class SoundDirector : Component
             _jumpSplashes[i] = (splash, shown);
         }
     }
+
+    private void WatchBuildings()
+    {
+        for (int i = 0; i < _buildings.Count; i++)
+        {
+            var (rise, wasRising) = _buildings[i];
+            bool rising = IsRising(rise);
+            if (rising && !wasRising) _audio!.Play(GameSounds.Fanfare, 0.8f);
+            _buildings[i] = (rise, rising);
+        }
+    }
+
+    /// <summary>A hidden building has not been set up yet, so only one that is shown can be rising.</summary>
+    private static bool IsRising(BuildingRise rise) => rise.IsAlive() && rise.SceneObject.ActiveInHierarchy && rise.IsPlaying;
 
     private void WatchSteps()
     {

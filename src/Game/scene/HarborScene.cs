@@ -140,6 +140,7 @@ public static class HarborScene
         harbor.UpgradeSpot.SetActive(true);
 
         SoundScene.Build(world, hud.Canvas.Transform);
+        PanelPadControls.Attach(world);
 
         _lastBuilt = new Parts(land, water, hud, player, mainCamera, follow, build, joystick, sale, harbor, upgradePanel);
         return _lastBuilt;
