@@ -36,4 +36,26 @@ public sealed class DesktopAudioTests
         Assert.Empty(log.Recent(LogLevel.Warning));
         Assert.Empty(log.Recent(LogLevel.Error));
     }
+
+    [Fact]
+    public void A_device_that_seems_present_but_does_not_open_also_ends_in_silence_with_one_line()
+    {
+        if (!OperatingSystem.IsLinux() || AudioDeviceCheck.HasDevice()) return;
+        string? saved = Environment.GetEnvironmentVariable("PULSE_SERVER");
+        Environment.SetEnvironmentVariable("PULSE_SERVER", "unix:/nonexistent/fishharbor-sound");
+        try
+        {
+            using var log = new EngineLog { ConsoleEnabled = false };
+            using var output = DesktopAudioOutput.Open(log);
+
+            Assert.IsType<NullAudioOutput>(output);
+            var lines = log.Recent(LogLevel.Information);
+            Assert.Single(lines);
+            Assert.Contains("could not be opened", lines[0].Message);
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("PULSE_SERVER", saved);
+        }
+    }
 }

@@ -16,6 +16,9 @@ internal sealed class WindowHabits
 {
     private static readonly Color Bars = new(0, 0, 0, 255);
 
+    // Real seconds after a switch to or from full screen during which a loss of focus is not a pause.
+    private const double FocusSettleSeconds = 0.75;
+
     private readonly World _world;
     private readonly Screen _screen;
     private readonly WindowInput? _input;
@@ -23,6 +26,7 @@ internal sealed class WindowHabits
     private readonly bool _pauseOnFocusLoss;
     private bool _fullscreen;
     private bool _wasFocused;
+    private double _ignoreFocusUntil;
     private (int X, int Y, int Width, int Height) _windowed;
 
     public WindowHabits(World world, RunSettings settings, WindowInput? input)
@@ -61,8 +65,10 @@ internal sealed class WindowHabits
     {
         if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
         bool focused = Raylib.IsWindowFocused();
-        // Only a change counts: a window that never had focus (a virtual display) is not paused by it.
-        if (_pauseOnFocusLoss && _wasFocused && !focused) PauseSwitch.Of(_world).PauseForFocusLoss();
+        // Only a change counts: a window that never had focus (a virtual display) is not paused by it; nor
+        // does the flicker of focus while the window changes to or from full screen.
+        bool settling = Raylib.GetTime() < _ignoreFocusUntil;
+        if (_pauseOnFocusLoss && _wasFocused && !focused && !settling) PauseSwitch.Of(_world).PauseForFocusLoss();
         _wasFocused = focused;
         UpdateViewport();
     }
@@ -104,6 +110,7 @@ internal sealed class WindowHabits
     private void ToggleFullscreen()
     {
         if (!_fullscreen) _windowed = Current();
+        _ignoreFocusUntil = Raylib.GetTime() + FocusSettleSeconds;
         Raylib.ToggleBorderlessWindowed();
         _fullscreen = !_fullscreen;
         if (!_fullscreen)
