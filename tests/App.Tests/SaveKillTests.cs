@@ -75,12 +75,15 @@ public sealed class SaveKillTests(ITestOutputHelper output) : IDisposable
 
     /// <summary>
     /// How far the game has come, from the save alone: every flag that is set (first coins, first dive,
-    /// first pad, shop, upgrade, unlocked pads), the fish paid into the exchange pad and the coins paid into the pads.
+    /// first pad, shop, upgrade, unlocked pads), the fish paid into the exchange pad and the coins paid
+    /// into the pads (their prices from the shipped harbour layout). Coins and fish in stock are left out:
+    /// they go down when they are spent.
     /// </summary>
     private static int Progress(Dictionary<string, string> save)
     {
         int flags = save.Keys.Count(k => (k.StartsWith("First", StringComparison.Ordinal) || k.EndsWith("__", StringComparison.Ordinal) || k is "ShopNum" or "NetMaxLevel") && AppProcess.IntOf(save, k) == 1);
-        int fishPaid = save.ContainsKey("WoodToCoin_currentNeedWood") ? 20 - AppProcess.IntOf(save, "WoodToCoin_currentNeedWood") : 0;
-        return flags + fishPaid;
+        int fishPaid = UnlockFishToCoin.FreshNeed - AppProcess.IntOf(save, UnlockFishToCoin.NeedKey, UnlockFishToCoin.FreshNeed);
+        int coinsPaid = HarborLayout.Shipped.Groups.Sum(g => g.Price - AppProcess.IntOf(save, g.Name, g.Price));
+        return flags + fishPaid + coinsPaid;
     }
 }

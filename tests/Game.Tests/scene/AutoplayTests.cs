@@ -7,7 +7,7 @@ namespace Game.Tests.scene;
 public sealed class AutoplayTests
 {
     [Fact]
-    public void The_bot_takes_the_coin_gift_and_dives_by_the_joystick_alone()
+    public void The_bot_takes_the_coin_gift_pays_the_first_pad_and_dives_by_the_joystick_alone()
     {
         using var rig = new HarborRig(frameTime: 0.05f);
         var bot = AutoplayBot.Install(rig.World);
@@ -15,7 +15,8 @@ public sealed class AutoplayTests
 
         rig.T.StepSeconds(25);
 
-        Assert.Equal(10, rig.Store.GetInt("CoinCount"));
+        Assert.Equal(1, rig.Store.GetInt("FirstGet10Coin"));
+        Assert.Equal(1, rig.Store.GetInt("FirstGold"));
         Assert.Equal(1, rig.Store.GetInt("FirstWater"));
         Assert.True(bot.Trips >= 1 || rig.Character.IsInWater, "the bot should have reached the water");
         Assert.NotEqual(start, rig.Player.Transform.Position);

@@ -19,6 +19,12 @@ public sealed class AutoplayView
     private LandGameTrigger? _landing;
     private CoinTrigger? _coinGift;
     private FishToCoinActionTrigger? _shop;
+    private List<FishController>? _fish;
+    private List<CoinPricePad>? _pads;
+    private UnlockFishToCoin? _exchange;
+    private BuildHouseActionTrigger? _upgradeSpot;
+    private NetUPLevelPanel? _upgradePanel;
+    private BuildController? _build;
 
     public AutoplayView(World world)
     {
@@ -90,7 +96,11 @@ public sealed class AutoplayView
     /// <summary>Appends the positions of the fish that swim free (not in the net, not stowed) to <paramref name="into"/>.</summary>
     public void FreeFish(List<Vector3> into)
     {
-        // The catchable fish join the scene with the fishing work; until then the water is empty.
+        if (_fish is null || _fish.Any(f => !f.IsAlive())) _fish = _world.FindComponents<FishController>(includeInactive: true);
+        foreach (var f in _fish)
+        {
+            if (f.IsActiveAndEnabled && f.IsSwimming && !f.IsCaught) into.Add(f.Transform.Position);
+        }
     }
 
     /// <summary>Forgets every looked-up object; the next read looks again (after a scene load).</summary>
@@ -103,6 +113,102 @@ public sealed class AutoplayView
         _landing = null;
         _coinGift = null;
         _shop = null;
+        _fish = null;
+        _pads = null;
+        _exchange = null;
+        _upgradeSpot = null;
+        _upgradePanel = null;
+        _build = null;
+    }
+
+    /// <summary>The first coin pad while it still stands (the other pads take coins only once it is paid).</summary>
+    public BuildCoinFirst? FirstPad
+    {
+        get
+        {
+            foreach (var pad in Pads)
+            {
+                if (pad is BuildCoinFirst first && first.IsActiveAndEnabled) return first;
+            }
+            return null;
+        }
+    }
+
+    /// <summary>The locked 100-coin pad that needs the fewest coins, or null when every one is paid.</summary>
+    public UnlockPriceArea? CheapestCoinPad
+    {
+        get
+        {
+            UnlockPriceArea? best = null;
+            foreach (var pad in Pads)
+            {
+                if (pad is UnlockPriceArea area && area.IsActiveAndEnabled && area.CurrentNeedCoin > 0
+                    && (best is null || area.CurrentNeedCoin < best.CurrentNeedCoin)) best = area;
+            }
+            return best;
+        }
+    }
+
+    /// <summary>Coin pads paid off so far (the first pad included).</summary>
+    public int PaidPads
+    {
+        get
+        {
+            int n = 0;
+            foreach (var pad in Pads)
+            {
+                if (!pad.SceneObject.ActiveInHierarchy) n++;
+            }
+            return n;
+        }
+    }
+
+    /// <summary>The fish-priced exchange pad while it still needs fish.</summary>
+    public UnlockFishToCoin? Exchange
+    {
+        get
+        {
+            var pad = Alive(ref _exchange, static w => w.FindComponents<UnlockFishToCoin>(includeInactive: true).FirstOrDefault());
+            return pad is { IsActiveAndEnabled: true, CurrentNeedFish: > 0 } ? pad : null;
+        }
+    }
+
+    /// <summary>True once the fish shop stands.</summary>
+    public bool ShopOpen => Alive(ref _build, static w => w.FindComponent<BuildController>()) is { IsShopOpen: true };
+
+    /// <summary>The upgrade spot while a further upgrade is offered.</summary>
+    public BuildHouseActionTrigger? UpgradeSpot
+    {
+        get
+        {
+            var spot = Alive(ref _upgradeSpot, static w => w.FindComponents<BuildHouseActionTrigger>(includeInactive: true).FirstOrDefault());
+            return spot is { IsActiveAndEnabled: true } ? spot : null;
+        }
+    }
+
+    /// <summary>The upgrade panel on the HUD, shown or not.</summary>
+    public NetUPLevelPanel? UpgradePanel => Alive(ref _upgradePanel, static w => w.FindComponents<NetUPLevelPanel>(includeInactive: true).FirstOrDefault());
+
+    /// <summary>True while the upgrade panel is up on the HUD.</summary>
+    public bool UpgradePanelShown => UpgradePanel is { } panel && panel.SceneObject.ActiveInHierarchy;
+
+    /// <summary>Centre of a HUD widget on the screen, pixels from the bottom-left, or null when it is not shown.</summary>
+    public static Vector2? ScreenCenterOf(Component? widget)
+    {
+        if (widget is null || !widget.SceneObject.ActiveInHierarchy) return null;
+        var rect = widget.SceneObject.Get<Engine.UI.LayoutRect>();
+        if (rect is null) return null;
+        var corners = rect.GetWorldCorners();
+        return new Vector2((corners[0].X + corners[2].X) * 0.5f, (corners[0].Y + corners[2].Y) * 0.5f);
+    }
+
+    private List<CoinPricePad> Pads
+    {
+        get
+        {
+            if (_pads is null || _pads.Any(p => !p.IsAlive())) _pads = _world.FindComponents<CoinPricePad>(includeInactive: true);
+            return _pads;
+        }
     }
 
     /// <summary>Centre of the trigger volume of <paramref name="zone"/> (its position when it has none), world units.</summary>
