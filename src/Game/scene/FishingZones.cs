@@ -68,6 +68,7 @@ public static class FishingZones
         var gift = Group(world, "CoinGift", null, foot);
         var volume = size ?? new Vector3(1.4f, 2f, 1.4f);
         Trigger(gift, new Vector3(0f, volume.Y * 0.5f, 0f), volume);
+        Shadow(world, gift.Transform, Vector3.Zero, 1.2f);
         for (int i = 0; i < 6; i++)
         {
             Part(world, "GiftCoin" + i, gift.Transform, Post, Palette.Gold, new Vector3(0.04f * (i % 2), 0.06f + i * 0.1f, 0.03f * (i % 3)), null, new Vector3(0.55f, 0.09f, 0.55f));

@@ -42,6 +42,9 @@ public static class HarborBuildings
 
     private static void Well(World world, Transform t)
     {
+        // A little smaller than the others: it stands close beside the start of the path.
+        t = Group(world, "WellBody", t, Vector3.Zero).Transform;
+        t.LocalScale = new Vector3(0.8f);
         Shadow(world, t, Vector3.Zero, 2.4f);
         Solid(Part(world, "WellRing", t, Post, Stone, new Vector3(0f, 0.4f, 0f), null, new Vector3(1.5f, 0.8f, 1.5f)));
         Part(world, "WellWater", t, Disc, Palette.Sea, new Vector3(0f, 0.78f, 0f), null, new Vector3(1.2f, 0.3f, 1.2f));

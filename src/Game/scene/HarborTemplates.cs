@@ -59,6 +59,7 @@ public static class HarborTemplates
         token.Transform.EulerAngles = new Vector3(0f, 30f, 0f);
         SceneArt.Part(world, "Coin", token.Transform, SceneArt.Post, SceneArt.Palette.Gold, Vector3.Zero, new Vector3(90f, 0f, 0f), new Vector3(0.5f, 0.08f, 0.5f));
         SceneArt.Part(world, "CoinFace", token.Transform, SceneArt.Post, Color.FromHex(0xFFE38A), Vector3.Zero, new Vector3(90f, 0f, 0f), new Vector3(0.34f, 0.1f, 0.34f));
+        BlobShadow.Attach(world, token.Transform, LandScene.GroundTop, 0.5f);
         return token;
     }
 
@@ -68,6 +69,7 @@ public static class HarborTemplates
         var token = world.CreateTemplate(FishToken);
         token.Transform.EulerAngles = new Vector3(0f, 90f, 0f);
         SceneArt.Part(world, "Fish", token.Transform, SceneArt.FishShape, SceneArt.Palette.Fish, Vector3.Zero, null, new Vector3(0.55f));
+        BlobShadow.Attach(world, token.Transform, LandScene.GroundTop, 0.5f);
         return token;
     }
 
