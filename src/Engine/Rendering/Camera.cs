@@ -58,8 +58,10 @@ public sealed class Camera : Component
     public static Camera? Main(World? world = null)
     {
         world ??= World.Current;
-        foreach (var c in RenderRegistry.Of(world).Cameras)
+        var cameras = RenderRegistry.Of(world).Cameras;
+        for (int i = 0; i < cameras.Count; i++)
         {
+            var c = cameras[i];
             if (c.IsMain && c.IsActiveAndEnabled) return c;
         }
         return null;

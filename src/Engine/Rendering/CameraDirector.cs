@@ -33,8 +33,10 @@ public sealed class CameraDirector : IWorldSystem
     public void Apply(World world)
     {
         VirtualCamera? best = null;
-        foreach (var v in RenderRegistry.Of(world).VirtualCameras)
+        var cameras = RenderRegistry.Of(world).VirtualCameras;
+        for (int i = 0; i < cameras.Count; i++)
         {
+            var v = cameras[i];
             if (!v.IsActiveAndEnabled) continue;
             // Later entries were enabled more recently and win ties.
             if (best is null || v.Priority >= best.Priority) best = v;

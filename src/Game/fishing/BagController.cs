@@ -28,6 +28,11 @@ public class BagController : SingletonMono<BagController>
     public Material[] wangMaterial = Array.Empty<Material>();
     private RoutineHandle? maxNow;
 
+    // The count text is rebuilt only when the count or the capacity it shows has changed.
+    private float _shownFishNum = float.NaN;
+    private int _shownCapacity = -1;
+    private Text? _shownOn;
+
     /// <summary>The bag's capacity now.</summary>
     public int Capacity => GameData.Instance.PlayerBag;
 
@@ -56,7 +61,13 @@ public class BagController : SingletonMono<BagController>
     protected override void OnFrame()
     {
         int capacity = Capacity;
-        if (textFishNub is not null) textFishNub.Value = fishNum.ToString(System.Globalization.CultureInfo.InvariantCulture) + "/" + capacity;
+        if (textFishNub is not null && (!fishNum.Equals(_shownFishNum) || capacity != _shownCapacity || !ReferenceEquals(textFishNub, _shownOn)))
+        {
+            textFishNub.Value = fishNum.ToString(System.Globalization.CultureInfo.InvariantCulture) + "/" + capacity;
+            _shownFishNum = fishNum;
+            _shownCapacity = capacity;
+            _shownOn = textFishNub;
+        }
         if (WaterFishNum is not null) WaterFishNum.FillAmount = fishNum / capacity;
         if (!(fishNum < capacity))
         {

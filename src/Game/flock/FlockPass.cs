@@ -17,11 +17,12 @@ namespace FishFlock;
 /// </para>
 /// <para>
 /// Speed without changing a single result: the first eight other fish are tested one by one straight from
-/// the records, which is all a fish in a tight school needs. Past them, the scan screens eight (or four)
-/// fish at a time by squared distance against a bound safely above the squared radius, on x, y and z float
-/// arrays mirroring the positions; the mirror is filled the first time a fish of the pass needs it and kept
-/// current from then on. SIMD only rejects: every fish that passes the screen is tested and added one at a
-/// time, in index order, with exactly the scalar arithmetic of the rule. Normalising treats a length of at
+/// the records, which is all a fish in a tight school needs. Past them, the pass looks the fish up in a
+/// neighbour grid (<see cref="FlockNeighbourGrid"/>, built the first time a fish of the pass needs it and
+/// kept current as records are written): the fish of the 3 × 3 × 3 cells around the fish's own (restricted)
+/// position are visited in ascending index order, screened by squared distance against a bound safely above
+/// the squared radius, and decided one at a time by exactly the scalar rule (strictly closer than the
+/// radius), so the same first four neighbours are added in the same order. Normalising treats a length of at
 /// most 0.00001, an infinite one or one that is not a number as zero, so coincident or nearly coincident fish
 /// (whose squared distance underflows to 0 and makes the separation infinite) cannot bring NaN into a record.
 /// </para>
@@ -33,7 +34,7 @@ internal static class FlockPass
     private const float NormalizeEpsilon = 0.00001f;
     private const int MaxNeighbours = 4;
 
-    /// <summary>Other fish tested one by one, in index order, before the SIMD-screened scan takes over.</summary>
+    /// <summary>Other fish tested one by one, in index order, before the grid takes over.</summary>
     private const int ScalarPrefix = 8;
 
     /// <summary>
@@ -57,10 +58,12 @@ internal static class FlockPass
         if (areaCount < 0) areaCount = 0;
 
         int readable = Math.Min(count, fish.Length);
-        scratch.Ensure(readable);
-        // The mirror is filled the first time a fish needs the screened scan and kept current from then
-        // on; in a tight school every fish finds its neighbours in the scalar prefix and it is never built.
+        // The grid is built the first time a fish of the pass looks past the scalar prefix and kept current
+        // from then on; in a tight school every fish finds its neighbours in the prefix and it is never built.
+        bool gridBuilt = false;
+        var grid = scratch.grid;
         bool mirrored = false;
+        int strategy = 0;
 
         ReadOnlySpan<FishData> records = fish.Slice(0, readable);
         ref FishData first = ref MemoryMarshal.GetReference(fish);
@@ -102,11 +105,25 @@ internal static class FlockPass
                     if (found.Accept(in Unsafe.Add(ref first, k), p, radius, falloff)) { full = true; break; }
                 }
             }
-            if (!full && prefixEnd < readable)
+            // Nothing is strictly closer than a radius of 0 (or NaN): the grid has nothing to find then.
+            if (!full && prefixEnd < readable && radius > 0f)
             {
+                if (strategy == 0) strategy = scratch.ChooseScan(records, radius, anchor);
                 // The scan takes its own copy of the sums, so the ones above can stay in registers.
                 var scanned = found;
-                full = ScanRest(i, prefixEnd, p, radius, falloff, records, scratch, ref mirrored, ref scanned);
+                if (strategy == FlockPassScratch.GridScan)
+                {
+                    if (!gridBuilt)
+                    {
+                        grid.Build(records, radius, dt, axis, anchor);
+                        gridBuilt = true;
+                    }
+                    full = ScanGrid(i, prefixEnd, p, radius, falloff, records, grid, ref scanned);
+                }
+                else
+                {
+                    full = ScanRest(i, prefixEnd, p, radius, falloff, records, scratch, ref mirrored, ref scanned);
+                }
                 found = scanned;
             }
             // Fish beyond the readable records would be looked at next: the pass cannot go on.
@@ -201,6 +218,131 @@ internal static class FlockPass
             }
         }
         return a;
+    }
+
+    /// <summary>
+    /// The neighbour scan of fish <paramref name="i"/> past the scalar prefix: among the fish from index
+    /// <paramref name="lowest"/> on in the grid cells around <paramref name="p"/> (and the fish kept off the
+    /// grid), the first ones in index order that the exact rule accepts, added in ascending index order.
+    /// Fish are looked at in index windows that grow fourfold: a window is done once every cell has been
+    /// read up to its end, and the search stops after the first window that yields enough neighbours, since
+    /// every fish beyond it has a larger index. Start positions are screened against the grid's widened
+    /// bound; every fish that passes is decided on its current record. True once the fourth neighbour has
+    /// been added.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static bool ScanGrid(
+        int i, int lowest, Vector3 p, float radius, float falloff, ReadOnlySpan<FishData> records,
+        FlockNeighbourGrid grid, ref Neighbours found)
+    {
+        Span<int> from = stackalloc int[8];
+        Span<int> to = stackalloc int[8];
+        int cells = grid.Around(p, from, to);
+        var loose = grid.Loose;
+        int looseAt = 0;
+        int need = MaxNeighbours + 1 - found.count;
+        Span<int> best = stackalloc int[MaxNeighbours];
+        int have = 0;
+        int n = records.Length;
+        float bound = grid.ScreenBoundSquared;
+        ref int members = ref MemoryMarshal.GetReference(grid.Members);
+        ref float xs = ref MemoryMarshal.GetReference(grid.X);
+        ref float ys = ref MemoryMarshal.GetReference(grid.Y);
+        ref float zs = ref MemoryMarshal.GetReference(grid.Z);
+        ref FishData first = ref MemoryMarshal.GetReference(records);
+        int window = Math.Max(64, n / 8);
+        long end = (long)lowest + window;
+        while (true)
+        {
+            int limit = (int)Math.Min(end, n);
+            for (int c = 0; c < cells; c++)
+            {
+                int at = from[c], stop = to[c];
+                if (Vector256.IsHardwareAccelerated)
+                {
+                    var vx = Vector256.Create(p.X);
+                    var vy = Vector256.Create(p.Y);
+                    var vz = Vector256.Create(p.Z);
+                    var vb = Vector256.Create(bound);
+                    var vlimit = Vector256.Create(limit);
+                    // Blocks of eight: those below the window's end (a prefix, the cell being ascending) that
+                    // pass the screen are decided one by one; a block that reaches the end closes the cell.
+                    while (at < stop)
+                    {
+                        var ks = Vector256.LoadUnsafe(ref members, (nuint)at);
+                        int valid = Math.Min(8, stop - at);
+                        uint inWindow = Vector256.LessThan(ks, vlimit).ExtractMostSignificantBits() & ((1u << valid) - 1u);
+                        var dx = vx - Vector256.LoadUnsafe(ref xs, (nuint)at);
+                        var dy = vy - Vector256.LoadUnsafe(ref ys, (nuint)at);
+                        var dz = vz - Vector256.LoadUnsafe(ref zs, (nuint)at);
+                        // The screen only rejects: NaN distances pass it and meet the exact rule.
+                        uint near = ~Vector256.GreaterThan((dx * dx + dy * dy) + dz * dz, vb).ExtractMostSignificantBits();
+                        uint candidates = inWindow & near;
+                        while (candidates != 0)
+                        {
+                            int lane = BitOperations.TrailingZeroCount(candidates);
+                            candidates &= candidates - 1;
+                            int k = Unsafe.Add(ref members, at + lane);
+                            if (k < lowest || k == i) continue;
+                            if (Inside(in Unsafe.Add(ref first, k), p, radius)) Keep(best, ref have, need, k);
+                        }
+                        int taken = BitOperations.PopCount(inWindow);
+                        at += taken;
+                        if (taken < valid) break;
+                    }
+                }
+                else
+                {
+                    for (; at < stop; at++)
+                    {
+                        int k = Unsafe.Add(ref members, at);
+                        if (k >= limit) break;
+                        if (k < lowest || k == i) continue;
+                        float dx = p.X - Unsafe.Add(ref xs, at), dy = p.Y - Unsafe.Add(ref ys, at), dz = p.Z - Unsafe.Add(ref zs, at);
+                        // Only rejects: a fish below the bound (or a NaN distance) is decided by the exact rule.
+                        if ((dx * dx + dy * dy) + dz * dz > bound) continue;
+                        if (Inside(in Unsafe.Add(ref first, k), p, radius)) Keep(best, ref have, need, k);
+                    }
+                }
+                from[c] = at;
+            }
+            for (; looseAt < loose.Length && loose[looseAt] < limit; looseAt++)
+            {
+                int k = loose[looseAt];
+                if (k < lowest || k == i) continue;
+                if (Inside(in Unsafe.Add(ref first, k), p, radius)) Keep(best, ref have, need, k);
+            }
+            if (have >= need || limit >= n) break;
+            window *= 4;
+            end = (long)lowest + window;
+        }
+        for (int j = 0; j < have; j++)
+        {
+            if (found.Accept(in Unsafe.Add(ref first, best[j]), p, radius, falloff)) return true;
+        }
+        return false;
+    }
+
+    /// <summary>The exact neighbour test of the rule: strictly closer than the radius.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool Inside(in FishData other, Vector3 p, float radius) => VecMag(p - other.position) < radius;
+
+    /// <summary>Keeps the <paramref name="need"/> lowest indices seen, ascending.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void Keep(Span<int> best, ref int have, int need, int k)
+    {
+        if (have == need)
+        {
+            if (k > best[have - 1]) return;
+            have--;
+        }
+        int at = have++;
+        while (at > 0 && best[at - 1] > k)
+        {
+            best[at] = best[at - 1];
+            at--;
+        }
+        best[at] = k;
     }
 
     /// <summary>

@@ -123,15 +123,39 @@ public class FlockPassTests
     }
 
     [Theory]
-    [InlineData(41, 300, 6f, FishMovementAxis.XYZ)]
-    [InlineData(42, 240, 10f, FishMovementAxis.XY)]
-    public void Fast_pass_matches_the_plain_rules_over_a_thousand_frames_of_a_living_school(int seed, int count, float spread, FishMovementAxis axis)
+    [InlineData(41, "mixed", 300, FishMovementAxis.XYZ)]
+    [InlineData(42, "mixed", 240, FishMovementAxis.XY)]
+    [InlineData(43, "tight", 2000, FishMovementAxis.XYZ)]
+    [InlineData(44, "spread", 1000, FishMovementAxis.XYZ)]
+    [InlineData(45, "spawn", 2000, FishMovementAxis.XYZ)]
+    [InlineData(46, "spawn", 600, FishMovementAxis.XZ)]
+    public void Fast_pass_matches_the_plain_rules_over_a_thousand_frames_of_a_living_school(int seed, string layout, int count, FishMovementAxis axis)
     {
         // What a school goes through in its first 17 s: the neighbour radius grows from 0.00001 toward 4 on
         // the smoothing schedule, the anchor swims from waypoint to waypoint, a predator circles through the
         // school, the fish steer round obstacles. A neighbour search that misjudges a fish lying within a
-        // hair of the radius shows up only now and then, so every pass is compared.
+        // hair of the radius shows up only now and then, so every pass is compared. Layouts: "mixed", random
+        // headings (a third raw spawn angles) over a 12-unit cube; "tight", a 2-unit ball with unit headings;
+        // "spread", the whole 25 × 20 × 25 swimming area; "spawn", a fresh school (a 2-unit ball around the
+        // anchor, raw Euler angles as headings, as a school spawns).
+        float spread = layout switch { "tight" => 2f, "spread" => 12.5f, "spawn" => 2f, _ => axis == FishMovementAxis.XY ? 10f : 6f };
         var school = RandomSchool(seed, count, spread, axis, obstacles: true, predators: false);
+        var r = new Random(seed * 7 + 1);
+        float F(float h) => ((float)r.NextDouble() * 2f - 1f) * h;
+        Vector3 Ball(float radius)
+        {
+            while (true)
+            {
+                var v = new Vector3(F(1), F(1), F(1));
+                if (v.LengthSquared() <= 1f) return v * radius;
+            }
+        }
+        for (int i = 0; i < count && layout != "mixed"; i++)
+        {
+            ref var f = ref school.Fish[i];
+            f.position = layout == "spread" ? new Vector3(F(12.5f), F(10f), F(12.5f)) : Ball(2f);
+            f.velocity = layout == "spawn" ? new Vector3(r.Next(360), r.Next(360), r.Next(360)) : Vector3.Normalize(Ball(1f) + new Vector3(1e-3f));
+        }
         var fast = (FishData[])school.Fish.Clone();
         var plain = (FishData[])school.Fish.Clone();
         var scratch = new FlockPassScratch();
@@ -176,6 +200,27 @@ public class FlockPassTests
         }
         AssertFinite(plain);
         Assert.InRange(radius, 3.9f, 4f);
+    }
+
+    [Theory]
+    [InlineData(0.00001f)]
+    [InlineData(0.7f)]
+    [InlineData(4f)]
+    public void Fast_pass_matches_the_plain_rules_with_far_and_non_finite_fish_in_the_school(float radius)
+    {
+        // Fish thousands of units away, at infinity or at NaN sit in the grid's border cells; fish close to
+        // each other near the far ones must still find each other there.
+        var school = RandomSchool(31, 400, 6f, FishMovementAxis.XYZ, true, false);
+        school.Fish[20].position = new Vector3(9000f, 0f, 0f);
+        school.Fish[21].position = new Vector3(9000.2f, 0f, 0f);
+        school.Fish[22].position = new Vector3(9000.1f, 0.1f, 0f);
+        school.Fish[30].position = new Vector3(-1e30f, 2f, 0f);
+        school.Fish[31].position = new Vector3(float.PositiveInfinity, 0f, 0f);
+        school.Fish[40].position = new Vector3(float.NaN, 1f, 1f);
+        school.Fish[41].position = new Vector3(0f, float.NegativeInfinity, 0f);
+        school.Radius = radius;
+
+        AssertSameBits(school.RunPlain(passes: 4), school.RunFast(passes: 4));
     }
 
     [Fact]
