@@ -26,7 +26,7 @@ public static class HarborLife
     public const float SwimmerTop = -4.8f;
 
     /// <summary>Where the jelly block stands: on the grass east of the path, between the coin gift and the start.</summary>
-    public static readonly Vector3 JellyFoot = new(0.9f, LandScene.GroundTop, 2.5f);
+    public static readonly Vector3 JellyFoot = new(0.3f, LandScene.GroundTop, 2.6f);
 
     /// <summary>Edge of the jelly's corner box, and the radius of each corner's collider.</summary>
     public const float JellyEdge = 0.7f, JellyBoneRadius = 0.27f;
@@ -47,7 +47,7 @@ public static class HarborLife
         var (jelly, skin, jellyWobble) = Jelly(world, root.Transform);
         var drifters = new List<RandomMotion>();
         var wobbles = new List<Wobble> { jellyWobble };
-        Boat(world, root.Transform, "BoatEast", new Vector3(3.4f, WaterScene.SeaLevel, -4.7f), -75f, Palette.Roof, drifters, wobbles);
+        Boat(world, root.Transform, "BoatEast", new Vector3(6.6f, WaterScene.SeaLevel, -4.5f), -75f, Palette.Roof, drifters, wobbles);
         Boat(world, root.Transform, "BoatNorth", new Vector3(-6f, WaterScene.SeaLevel, 30f), 20f, Palette.Sea, drifters, wobbles);
         Boat(world, root.Transform, "BoatFar", new Vector3(5f, WaterScene.SeaLevel, 38f), 160f, Palette.Gold, drifters, wobbles);
         for (int i = 0; i < 3; i++) Cloud(world, root.Transform, new Vector3(-14f + i * 13f, 10f + i * 1.5f, 52f + i * 6f), drifters);
