@@ -65,6 +65,7 @@ public sealed class NetUpgradeTests
             Assert.Equal(2, stats.PlayerHomeLevel);
             Assert.Equal(10f, stats.PlayerDamage);
             Assert.Equal(200, stats.PlayerBag);
+            Assert.Equal(200, rig.Scene.Hud.Bag.Capacity);
             Assert.Equal(200, store.GetInt("PlayerBag", 0));
             Assert.Equal(1, store.GetInt("NetWang", 0));
             Assert.Equal(1, store.GetInt("NetMaxLevel", 0));
