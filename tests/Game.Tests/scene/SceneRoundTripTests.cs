@@ -8,41 +8,42 @@ using TestSupport;
 
 namespace Game.Tests.scene;
 
-/// <summary>A compute device that keeps every buffer it made, so a test can count the ones still held.</summary>
-internal sealed class CountingComputeDevice : IComputeDevice
+/// <summary>
+/// The CPU compute device behind a proxy that keeps every buffer it made, so a test can count the ones
+/// still held. The proxy forwards every member, so it keeps up with the device interface as it grows.
+/// </summary>
+public class CountingComputeDevice : System.Reflection.DispatchProxy
 {
     private readonly CpuComputeDevice _inner = new();
     private readonly List<GpuBuffer> _made = new();
 
-    public string Name => "CPU (counted)";
-
-    public bool SupportsKernels => _inner.SupportsKernels;
-
-    public TransferCounter Transfers => _inner.Transfers;
-
-    public KernelTimings Timings => _inner.Timings;
-
-    public ComputeProgram CreateProgram(ComputeProgramSource source) => _inner.CreateProgram(source);
-
     public int Live => _made.Count(b => !b.IsReleased);
 
-    public GpuBuffer CreateBuffer(int count, int stride, GpuBufferKind kind = GpuBufferKind.Structured)
+    public static (IComputeDevice Device, CountingComputeDevice Counter) Create()
     {
-        var buffer = _inner.CreateBuffer(count, stride, kind);
-        _made.Add(buffer);
-        return buffer;
+        var device = Create<IComputeDevice, CountingComputeDevice>();
+        return (device, (CountingComputeDevice)(object)device);
+    }
+
+    protected override object? Invoke(System.Reflection.MethodInfo? targetMethod, object?[]? args)
+    {
+        var result = targetMethod!.Invoke(_inner, args);
+        if (result is GpuBuffer buffer) _made.Add(buffer);
+        return result;
     }
 }
 
 public sealed class SceneRoundTripTests : IDisposable
 {
     private readonly TestWorld _t = new();
-    private readonly CountingComputeDevice _device = new();
+    private readonly CountingComputeDevice _device;
 
     public SceneRoundTripTests()
     {
         EventCenter.Clear();
-        _t.World.SetService<IComputeDevice>(_device);
+        var (device, counter) = CountingComputeDevice.Create();
+        _device = counter;
+        _t.World.SetService(device);
         _t.World.SetService(new RunSettings { Dev = true });
         GameScenes.Register(_t.World);
     }
@@ -62,14 +63,16 @@ public sealed class SceneRoundTripTests : IDisposable
          _t.World.Physics.ColliderCount,
          _t.World.Physics.BodyCount);
 
-    [Fact]
-    public void TenRoundTripsThroughTheMenuLeaveNothingOfTheOldHarborsBehind()
+    [Theory]
+    [InlineData("Harbor", 10)]
+    [InlineData("Schools", 3)]
+    public void RoundTripsThroughTheMenuLeaveNothingOfTheOldScenesBehind(string scene, int trips)
     {
-        _t.World.LoadSceneNow(GameScenes.DefaultScene);
+        _t.World.LoadSceneNow(scene);
         _t.Step(30);
         var counts = new List<(int, int, int, int, int, int, int)>();
         var oldWorkers = new List<ThreadProcess>();
-        for (int trip = 1; trip <= 10; trip++)
+        for (int trip = 1; trip <= trips; trip++)
         {
             oldWorkers.AddRange(_t.World.FindComponents<FishFlockController>().Select(f => f.threadProcess).OfType<ThreadProcess>());
 
@@ -79,16 +82,18 @@ public sealed class SceneRoundTripTests : IDisposable
             Assert.Equal(MenuScene.SceneName, _t.World.ActiveSceneName);
             _t.Step(10);
 
-            _t.World.FindObject(MenuScene.ButtonName(GameScenes.DefaultScene))!.Get<Button>()!.Click();
+            _t.World.FindObject(MenuScene.ButtonName(scene))!.Get<Button>()!.Click();
             _t.Step();
-            Assert.Equal(GameScenes.DefaultScene, _t.World.ActiveSceneName);
+            Assert.Equal(scene, _t.World.ActiveSceneName);
             _t.Step(30);
             counts.Add(Counts());
         }
 
-        Assert.Equal(counts[0], counts[9]);
-        Assert.True(counts[0].Item1 > 0 && counts[0].Item3 > 0, $"the harbour should have listeners and workers: {counts[0]}");
-        // Every worker of the nine harbours left behind has ended, not just been forgotten.
+        Assert.Equal(counts[0], counts[^1]);
+        // The harbour holds event listeners and flock workers; the showcase's school holds GPU buffers.
+        if (scene == GameScenes.DefaultScene) Assert.True(counts[0].Item1 > 0 && counts[0].Item3 > 0, $"the harbour should have listeners and workers: {counts[0]}");
+        else Assert.True(counts[0].Item4 > 0, $"the showcase should hold GPU buffers: {counts[0]}");
+        // Every worker of the scenes left behind has ended, not just been forgotten.
         Assert.All(oldWorkers, w => Assert.True(w.WaitForExit(2000), "a worker of an unloaded harbour is still running"));
         Assert.Empty(_t.Errors);
     }
