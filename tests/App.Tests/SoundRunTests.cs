@@ -114,4 +114,25 @@ public sealed class SoundRunTests : IDisposable
         Assert.Equal(0, Sounds(summary, "splash"));
         Assert.Equal(0, summary.GetProperty("errors").GetInt32());
     }
+
+    [Fact]
+    public void The_sound_switch_clicked_off_stays_off_in_the_next_run_and_on_again_after_another_click()
+    {
+        // The loudspeaker button: right-hand column, third plate from the top (reference-canvas units).
+        const string click = "0.30 down 674 1026\n0.35 up\n";
+        var first = RunWith(click + "0.5 hold Down 1.0\n", 2f, "off");
+        Assert.Equal(0L, Saved("SoundEnable"));
+        Assert.Null(Saved("MusicEnable"));
+        Assert.Equal(10L, Saved("CoinCount"));
+        Assert.Equal(0, Sounds(first, "clink"));   // the gift's coins came after the click
+
+        // Restarted on the same save: still off, so the same walk makes no sound at all.
+        var second = RunWith("0.5 hold Down 1.0\n", 2f, "still-off");
+        Assert.Equal(0L, Saved("SoundEnable"));
+        Assert.False(second.TryGetProperty("sounds", out _), "a run with the sound off played something");
+
+        // Clicked on again: saved as 1, and the next run plays.
+        RunWith(click, 1f, "on");
+        Assert.Equal(1L, Saved("SoundEnable"));
+    }
 }

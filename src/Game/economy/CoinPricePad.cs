@@ -90,9 +90,14 @@ public abstract class CoinPricePad : Component
         StopRoutine(unlockCoror);
     }
 
-    /// <summary>The payment routine: one pass at once, then one at the end of every frame while the player stays.</summary>
+    /// <summary>
+    /// The payment routine: one pass at once, then one at the end of every later frame while the player
+    /// stays. The entry pass runs inside the entry frame's physics step, so the first wait skips the rest
+    /// of that frame: no frame ever takes two coins.
+    /// </summary>
     private IEnumerator ReduceNeedFish()
     {
+        bool entryPass = true;
         while (isReduceCost)
         {
             if (currentNeedCoin <= 0)
@@ -109,6 +114,11 @@ public abstract class CoinPricePad : Component
                 World.Store.SetInt(unlockKey, currentNeedCoin);
                 SetLabel(currentNeedCoin.ToString(CultureInfo.InvariantCulture));
                 if (currentNeedCoin <= 0) Unlock();
+            }
+            if (entryPass)
+            {
+                entryPass = false;
+                yield return Wait.NextFrame;
             }
             yield return Wait.FrameEnd;
         }

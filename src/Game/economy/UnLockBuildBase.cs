@@ -43,8 +43,10 @@ public class UnLockBuildBase : Component
         StopRoutine(reduceCoror);
     }
 
+    /// <summary>One pass at once, then one at the end of every later frame: like the coin pads, no frame takes two fish.</summary>
     private IEnumerator ReduceNeed()
     {
+        bool entryPass = true;
         while (isStartUnLock)
         {
             var hud = GamePanel.Instance;
@@ -54,6 +56,11 @@ public class UnLockBuildBase : Component
                 World.Store.SetInt(currentNeedWoodKey, currentNeedFish);
                 hud.SetFishCount(-1);
                 CheckUp(false);
+            }
+            if (entryPass)
+            {
+                entryPass = false;
+                yield return Wait.NextFrame;
             }
             yield return Wait.FrameEnd;
         }

@@ -49,6 +49,7 @@ public class SoundDirector : Component
     private double _lastClink = double.NegativeInfinity;
     private int _run;
     private float _stepClock;
+    private bool _leftFoot;
     private float _landShare = 1f;
     private float _bubbles;
 
@@ -164,7 +165,9 @@ public class SoundDirector : Component
         _stepClock += Time.DeltaTime * StepsPerSecondAtFullStride * MathF.Max(MathEx.Clamp01(_player.AnimSpeed), 0.15f);
         if (_stepClock < 1f) return;
         _stepClock -= 1f;
-        _audio!.Play(GameSounds.Step, 0.45f, 0.95f + 0.1f * World.Random.Value);
+        // Left and right feet a little apart in pitch; the game's random numbers are left to the game.
+        _leftFoot = !_leftFoot;
+        _audio!.Play(GameSounds.Step, 0.45f, _leftFoot ? 0.96f : 1.04f);
     }
 
     private void UpdateLoops(float dt)

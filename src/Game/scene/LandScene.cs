@@ -160,7 +160,8 @@ public static class LandScene
             Part(world, "CounterFish" + i, building.Transform, FishShape, Palette.Fish, new Vector3(-0.9f + i * 0.9f, 1.2f, -0.8f), new Vector3(0f, 90f, 0f), new Vector3(0.5f));
         }
         Part(world, "SignFish", building.Transform, FishShape, Palette.Fish, new Vector3(0f, 3.35f, -0.1f), new Vector3(0f, 90f, 0f), new Vector3(1.1f));
-        var sign = Group(world, "ShopSign", building.Transform, new Vector3(0f, 4.1f, -0.1f));
+        // On the wall between the counter and the awning, clear of the HUD while the player stands at the counter.
+        var sign = Group(world, "ShopSign", building.Transform, new Vector3(0f, 1.95f, -0.45f));
         var label = sign.Add<TextLabel3D>();
         label.Text = "FISH → COIN";
         label.Size = 0.5f;

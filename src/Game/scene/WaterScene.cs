@@ -115,7 +115,7 @@ public static class WaterScene
             obj.Transform.Position = place.Position;
             // A yaw past 90 degrees makes the fish swim towards +x; the model faces the object's -z.
             obj.Transform.EulerAngles = new Vector3(0f, right ? 270f : 90f, 0f);
-            float size = 0.85f + 0.1f * (i % 4);
+            float size = 1f + 0.1f * (i % 4);
             obj.Transform.LocalScale = new Vector3(size);
             Part(world, "FishModel", obj.Transform, FishShape, FishColors[i % FishColors.Length], Vector3.Zero, new Vector3(0f, 180f, 0f), new Vector3(0.9f));
             var collider = obj.Add<SphereCollider>();

@@ -1,5 +1,7 @@
 using System.Collections;
+using System.Numerics;
 using Engine.Core;
+using Engine.Mathematics;
 using Engine.Rendering;
 using Engine.Timing;
 using TestSupport;
@@ -114,5 +116,63 @@ public class FrameOrderTests
                 "destroy:disabled", "destroy:destroyed",
             },
             r.Calls);
+    }
+
+    private sealed class Drawer : Component
+    {
+        protected internal override void OnDebugDraw(DebugDraw draw) => draw.Line(Vector3.Zero, Vector3.One, Color.White);
+
+        protected internal override void OnImmediateGui(ImmediateGui gui) => gui.Label(new GuiRect(0, 0, 10, 10), "x");
+    }
+
+    private sealed class OrderedSystem : IWorldSystem
+    {
+        public required string Name { get; init; }
+
+        public required List<string> Calls { get; init; }
+
+        public int Order { get; init; }
+
+        public void OnDraw(World world) => Calls.Add(Name);
+    }
+
+    [Fact]
+    public void Each_frame_collects_its_own_shapes_and_labels_and_systems_run_by_ascending_order()
+    {
+        using var w = new TestWorld();
+        w.World.Debug.Visible = true;
+        w.Create<Drawer>("drawer");
+        var calls = new List<string>();
+        w.World.AddSystem(new OrderedSystem { Name = "late", Order = 5, Calls = calls });
+        w.World.AddSystem(new OrderedSystem { Name = "early", Order = -1, Calls = calls });
+        w.World.AddSystem(new OrderedSystem { Name = "also late", Order = 5, Calls = calls });
+        w.Step(3);
+        Assert.Single(w.World.Debug.Shapes);
+        Assert.Single(w.World.Gui.Labels);
+        Assert.Equal(new[] { "early", "late", "also late" }, calls.Take(3));
+    }
+
+    [Fact]
+    public void Quitting_runs_once_tells_of_the_unloaded_scene_and_ends_the_frames()
+    {
+        var w = new TestWorld();
+        var log = new List<string>();
+        w.World.Scenes.Register("Harbor", world => world.CreateObject("o").Attach(new RecordingComponent { Events = log, Label = "o" }));
+        w.World.LoadSceneNow("Harbor");
+        var unloaded = new List<string>();
+        w.World.SceneUnloaded += unloaded.Add;
+        w.Step();
+        int frames = w.World.Time.FrameCount;
+
+        w.World.Dispose();   // quits first
+        Assert.True(w.World.HasQuit);
+        w.World.Quit();
+        w.Step();
+
+        Assert.Equal(new[] { "Harbor" }, unloaded);
+        Assert.Single(log, e => e == "o:quit");
+        Assert.Single(log, e => e == "o:destroyed");
+        Assert.Equal(frames, w.World.Time.FrameCount);
+        Assert.DoesNotContain("o:frame", log.SkipWhile(e => e != "o:quit"));
     }
 }

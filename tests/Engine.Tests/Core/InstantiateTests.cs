@@ -206,9 +206,16 @@ public class InstantiateTests
         var atRoot = w.World.Instantiate(liveChild);
         Assert.Null(atRoot.Transform.Parent);
         Assert.Equal(new Vector3(11, 3, 3), atRoot.Transform.Position);
+        // Copied under another parent, a live child keeps its local pose there.
+        var other = w.Create("other");
+        other.Transform.Position = new Vector3(-5, 0, 0);
+        var moved = w.World.Instantiate(liveChild, other.Transform);
+        Assert.Equal(liveChild.Transform.LocalPosition, moved.Transform.LocalPosition);
+        Assert.Equal(liveChild.Transform.LocalPosition + new Vector3(-5, 0, 0), moved.Transform.Position);
 
         var placed = w.World.Instantiate(f.Template, new Vector3(5, 5, 5), Quaternion.CreateFromAxisAngle(WorldAxis.Up, MathF.PI / 2));
         Assert.Equal(new Vector3(5, 5, 5), placed.Transform.Position);
+        Assert.Contains(placed, w.World.Roots);
         Assert.True(Vector3.Distance(new Vector3(5, 6, 5), placed.Transform.Find("child")!.Position) < 1e-4f);
         Assert.True(Vector3.Distance(WorldAxis.Right, placed.Transform.Forward) < 1e-4f);
     }

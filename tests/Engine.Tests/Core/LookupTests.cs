@@ -97,6 +97,18 @@ public class LookupTests
         Assert.Empty(w.World.FindComponents<Marker>(includeInactive: true));
         Assert.False(m.IsAlive());
         Assert.False(((EngineObject?)null).IsAlive());
+
+        // A destroyed child leaves its parent's children; destroying nothing, or twice, does nothing.
+        var parent = w.Create("parent");
+        var child = w.Create("child", parent);
+        var sibling = w.Create("sibling", parent);
+        w.World.Destroy(child);
+        w.World.Destroy(null);
+        w.Step();
+        w.World.Destroy(child);
+        w.Step();
+        Assert.Equal(new[] { sibling.Transform }, parent.Transform.Children);
+        Assert.Null(parent.Transform.Find("child"));
     }
 
     [Fact]

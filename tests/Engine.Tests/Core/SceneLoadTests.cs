@@ -59,6 +59,7 @@ public class SceneLoadTests
         var hidden = w.Create("manager");
         hidden.Tag = "Keep";
         hidden.Add<RecordingComponent>();
+        hidden.Add<ActionComponent>();
         hidden.HideFromScenes();
 
         w.World.LoadScene("B");

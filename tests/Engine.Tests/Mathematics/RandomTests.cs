@@ -110,6 +110,30 @@ public class RandomTests
     }
 
     [Fact]
+    public void PointsInTheUnitCircleAndOnTheUnitSphereAreSpreadEvenly()
+    {
+        var random = new EngineRandom(13);
+        const int n = 20000;
+        int inner = 0;
+        var circleSum = Vector2.Zero;
+        var sphereSum = Vector3.Zero;
+        for (int i = 0; i < n; i++)
+        {
+            var c = random.InsideUnitCircle();
+            Assert.True(c.LengthSquared() <= 1f);
+            if (c.Length() <= 0.5f) inner++;
+            circleSum += c;
+            var s = random.OnUnitSphere();
+            Assert.Equal(1f, s.Length(), 4);
+            sphereSum += s;
+        }
+        // A uniform disc holds a quarter of its points within half the radius.
+        Assert.InRange(inner / (double)n, 0.23, 0.27);
+        Assert.True((circleSum / n).Length() < 0.03f);
+        Assert.True((sphereSum / n).Length() < 0.03f);
+    }
+
+    [Fact]
     public void RandomRotationsAreUnitAndTurnForwardEverywhere()
     {
         var random = new EngineRandom(9);

@@ -69,16 +69,28 @@ public sealed class CoinPadTests
         var mill = rig.Harbor["Mill"].Pad;
         rig.SetCoins(50);
 
-        // The entry's physics step pays one coin at once and the end of that frame pays the next.
+        // The entry's physics step pays one coin at once; that frame pays no other.
         rig.StandOnGroup("Mill");
-        Assert.Equal(48, rig.Hud.currenCoinCount);
+        Assert.Equal(49, rig.Hud.currenCoinCount);
+        // Every coin paid flies from the player to the pad as a token of its own.
+        int Tokens() => rig.T.World.Roots.Count(r => r.Name.StartsWith("CoinToken", StringComparison.Ordinal));
+        Assert.Equal(1, Tokens());
         for (int frame = 1; frame <= 20; frame++)
         {
             rig.T.StepPhysics();
-            Assert.Equal(48 - frame, rig.Hud.currenCoinCount);
-            Assert.Equal(30 - 2 - frame, mill.CurrentNeedCoin);
+            Assert.Equal(49 - frame, rig.Hud.currenCoinCount);
+            Assert.Equal(1 + frame, Tokens());
+            Assert.Equal(30 - 1 - frame, mill.CurrentNeedCoin);
             Assert.Equal(mill.CurrentNeedCoin, store.GetInt("Mill", -1));
         }
+        // Frames with several physics steps, or none, still take one coin each.
+        rig.T.FrameTime = 0.05f;
+        rig.T.Step();
+        Assert.Equal(28, rig.Hud.currenCoinCount);
+        rig.T.FrameTime = 0.005f;
+        rig.T.Step();
+        Assert.Equal(27, rig.Hud.currenCoinCount);
+        rig.T.FrameTime = 1f / 60f;
         rig.T.Step(30);
         Assert.Equal(20, rig.Hud.currenCoinCount);
         Assert.Equal(0, mill.CurrentNeedCoin);
@@ -118,7 +130,7 @@ public sealed class CoinPadTests
             rig.StandOnGroup("First");
             rig.T.Step();
             int paid = 10 - rig.Harbor["First"].Pad.CurrentNeedCoin;
-            Assert.InRange(paid, 2, 4);
+            Assert.Equal(2, paid);
             rig.StepOff();
             int left = rig.Hud.currenCoinCount;
             rig.T.Step(10);
@@ -234,6 +246,24 @@ public sealed class CoinPadTests
         Assert.False(home.Area.IsUnlocked);
         Assert.Single(rig.T.Log.Recent(LogLevel.Warning), w => w.Message.Contains("\"Home__\""));
         Assert.Equal(flag, store.GetInt("Home__", 12345));
+    }
+
+    [Fact]
+    public void A_first_pad_flag_other_than_1_keeps_the_coin_pads_closed_with_one_warning_however_often_he_enters()
+    {
+        var store = new MemoryStore();
+        store.SetInt("FirstGold", 2);
+        using var rig = new HarborRig(store);
+        rig.SetCoins(40);
+        for (int i = 0; i < 3; i++)
+        {
+            rig.StandOnGroup("Mill");
+            rig.T.Step(3);
+            rig.StepOff();
+        }
+        Assert.Equal(40, rig.Hud.currenCoinCount);
+        Assert.Single(rig.T.Log.Recent(LogLevel.Warning), w => w.Message.Contains("\"FirstGold\""));
+        Assert.Equal(2, store.GetInt("FirstGold", -1));
     }
 
     [Fact]

@@ -17,8 +17,8 @@ public sealed class FishPadTests
         rig.SetFish(8);
         StandOnFishPad(rig);
         int afterEntry = rig.Hud.currenFishCount;
-        Assert.Equal(6, afterEntry);
-        for (int frame = 1; frame <= 6; frame++)
+        Assert.Equal(7, afterEntry);
+        for (int frame = 1; frame <= 7; frame++)
         {
             rig.T.StepPhysics();
             Assert.Equal(afterEntry - frame, rig.Hud.currenFishCount);

@@ -65,6 +65,7 @@ public sealed class NetUpgradeTests
             Assert.Equal(2, stats.PlayerHomeLevel);
             Assert.Equal(10f, stats.PlayerDamage);
             Assert.Equal(200, stats.PlayerBag);
+            Assert.Equal(200, rig.Scene.Hud.Bag.Capacity);
             Assert.Equal(200, store.GetInt("PlayerBag", 0));
             Assert.Equal(1, store.GetInt("NetWang", 0));
             Assert.Equal(1, store.GetInt("NetMaxLevel", 0));
@@ -111,6 +112,17 @@ public sealed class NetUpgradeTests
         Assert.Equal(300, rig.Hud.currenCoinCount);
         Assert.Equal(2, GameData.Instance.PlayerNetLevel);
         Assert.False(store.HasKey("NetMaxLevel"));
+    }
+
+    [Fact]
+    public void A_last_level_flag_other_than_1_keeps_the_spot_with_one_warning()
+    {
+        var store = new MemoryStore();
+        store.SetInt("NetMaxLevel", 3);
+        using var rig = new HarborRig(store);
+        Assert.True(rig.Harbor.UpgradeSpot.ActiveSelf);
+        Assert.Single(rig.T.Log.Recent(LogLevel.Warning), w => w.Message.Contains("\"NetMaxLevel\""));
+        Assert.Equal(3, store.GetInt("NetMaxLevel", 0));
     }
 
     [Fact]

@@ -25,6 +25,29 @@ public sealed class AutoplayTests
         Assert.True(bot.Invariants.Checks >= 25 / 0.05 - 1);
     }
 
+    [Fact]
+    public void With_coins_saved_up_the_bot_buys_the_upgrade_by_tapping_the_panels_button()
+    {
+        // A harbour whose first pad and one building pad are paid, with the shop open and 150 coins.
+        var layout = HarborLayout.Shipped;
+        var first = layout.Groups.Single(g => g.Pad == PadKind.First);
+        var home = layout.Groups.First(g => g.Pad == PadKind.Coin);
+        var save = HarborRig.Save(
+            ("CoinCount", 150), ("FirstGet10Coin", 1), ("FirstWater", 1), ("FirstGold", 1), ("ShopNum", 1),
+            (UnlockFishToCoin.NeedKey, 0), (first.Name, 0), (first.Name + "__", 1), (home.Name, 0), (home.Name + "__", 1));
+        using var rig = new HarborRig(save, frameTime: 0.05f);
+        var bot = AutoplayBot.Install(rig.World);
+
+        rig.T.StepSeconds(40);
+
+        Assert.Equal(2, rig.Store.GetInt("PlayerNetLevel"));
+        Assert.Equal(200, rig.Store.GetInt("PlayerBag"));
+        Assert.Equal(1, rig.Store.GetInt("NetMaxLevel"));
+        Assert.True(rig.Store.GetInt("CoinCount") <= 50, "the upgrade takes 100 of the coins");
+        Assert.Empty(rig.T.Errors);
+        Assert.Equal(0, bot.Invariants.Broken);
+    }
+
     [Theory]
     [InlineData("coins", "coin stock is -3")]
     [InlineData("fish", "fish stock is -1")]

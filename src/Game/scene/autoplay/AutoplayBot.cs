@@ -14,7 +14,7 @@ using Engine.Rendering;
 /// as the previous frame left it, and checks <see cref="AutoplayInvariants"/> at the end of each frame.
 /// In a window it is an attract mode; headless it is the soak test. Main thread only.
 /// </summary>
-public sealed class AutoplayBot : IInputSource, IWorldSystem
+public sealed partial class AutoplayBot : IInputSource, IWorldSystem
 {
     /// <summary>Longest stay in the water before the bot swims back with what it has, game seconds.</summary>
     public const double LongestTrip = 150.0;
@@ -140,129 +140,6 @@ public sealed class AutoplayBot : IInputSource, IWorldSystem
         else Walk(player, now);
     }
 
-    private void Walk(JoyStickDemoCharacterController player, double now)
-    {
-        var (goal, zone, dwell) = ChooseOnLand();
-        SetGoal(goal, now);
-        if (goal == AutoplayGoal.Upgrade && TapUpgradePanel()) return;
-        if (zone is null)
-        {
-            _pointer.Lift();
-            return;
-        }
-        var from = player.Transform.Position;
-        var to = AutoplayView.CenterOf(zone);
-        if (dwell && Flat(to - from).Length() < StandRadius && Inside(AutoplayView.BoundsOf(zone), from))
-        {
-            _pointer.Lift();
-            return;
-        }
-        Drag(_pilot.Walk(from, to, _view.CameraAngles.Yaw, now));
-    }
-
-    private (AutoplayGoal Goal, Component? Zone, bool Dwell) ChooseOnLand()
-    {
-        if (_view.CoinGift is { } gift) return (AutoplayGoal.CoinGift, gift, false);
-        int coins = _view.Coins, fish = _view.Fish;
-
-        // Stay while a dwell still pays, so the bot does not walk off between two ticks.
-        switch (_goal)
-        {
-            case AutoplayGoal.Sell when _view.Shop is { } selling && fish >= 2:
-                return (AutoplayGoal.Sell, selling, true);
-            case AutoplayGoal.ExchangePad when _view.Exchange is { } paying && fish >= 1:
-                return (AutoplayGoal.ExchangePad, paying, true);
-            case AutoplayGoal.CoinPad when _padTarget.IsAlive() && _padTarget.IsActiveAndEnabled && coins >= 1:
-                return (AutoplayGoal.CoinPad, _padTarget, true);
-            case AutoplayGoal.Upgrade when _view.UpgradeSpot is { } upgrading && coins >= UpgradePrice:
-                return (AutoplayGoal.Upgrade, upgrading, true);
-        }
-
-        if (_view.FirstPad is { } first && coins >= 1) return (AutoplayGoal.FirstPad, first, true);
-        if (_view.Exchange is { } exchange && !_view.ShopOpen && fish >= 1) return (AutoplayGoal.ExchangePad, exchange, true);
-        if (_view.Shop is { } shop && fish >= 2) return (AutoplayGoal.Sell, shop, true);
-        if (_view.FirstPad is null)
-        {
-            // The upgrade comes once a 100-coin pad stands (or none is left): the coins are saved up for it.
-            var pad = _view.CheapestCoinPad;
-            var spot = _view.UpgradeSpot;
-            bool upgradeNext = spot is not null && (_view.PaidPads >= 2 || pad is null);
-            if (upgradeNext && coins >= UpgradePrice) return (AutoplayGoal.Upgrade, spot, true);
-            if (!upgradeNext && pad is not null && coins >= Math.Min(pad.CurrentNeedCoin, PadStake))
-            {
-                _padTarget = pad;
-                return (AutoplayGoal.CoinPad, pad, true);
-            }
-        }
-        if (_view.WaterEdge is { } edge) return (AutoplayGoal.Dive, edge, false);
-        return (AutoplayGoal.Wait, null, false);
-    }
-
-    /// <summary>
-    /// The upgrade's price as the panel states it once it has been shown; before that the bot takes it to
-    /// cost what a building pad costs, and finds out at the spot.
-    /// </summary>
-    private int UpgradePrice => _view.UpgradePanel?.NextPrice ?? GuessedUpgradePrice;
-
-    /// <summary>At the upgrade spot with its panel up: taps the upgrade while the coins cover it, else closes the panel.</summary>
-    private bool TapUpgradePanel()
-    {
-        if (!_view.UpgradePanelShown || _view.UpgradePanel is not { } panel) return false;
-        var button = panel.NextPrice is { } price && _view.Coins >= price ? panel.btnCommonUp : panel.btnClose;
-        if (AutoplayView.ScreenCenterOf(button) is not { } at) return false;
-        if (_pointer.IsDown) _pointer.Lift();
-        else _pointer.Tap(at);
-        return true;
-    }
-
-    private void Swim(JoyStickDemoCharacterController player, double now)
-    {
-        var from = player.Transform.Position;
-        // The landing spot reacts to the character's body, which reaches out from its pivot as far as
-        // the body is long, whichever way it turns while it swims: the spot is grown by that much.
-        if (player.SceneObject.Get<Collider>() is { } body) _bodyReach = MathF.Max(_bodyReach, MaxOf(body.Bounds.Size));
-        Bounds? berth = _view.Landing is { } spot ? AutoplayView.BoundsOf(spot).Expanded(_bodyReach + LandingBerth) : null;
-        Vector3? target = null;
-        if (!_view.BagFull && now - _diveTime < LongestTrip) target = NearestFish(from, berth);
-        if (target is { } fish)
-        {
-            SetGoal(AutoplayGoal.Fish, now);
-            // Keep clear of the landing spot while still fishing: away from it when close, under it when it is in the way.
-            if (berth is { } near)
-            {
-                if (InPlane(near, from)) fish = new Vector3(from.X, near.Min.Y - 1f, from.Z);
-                else if (Crosses(near, from, fish)) fish = new Vector3(fish.X < from.X ? near.Min.X - 0.3f : near.Max.X + 0.3f, near.Min.Y - 0.6f, from.Z);
-            }
-            Drag(_pilot.Swim(from, fish, _view.CameraAngles.Roll, now));
-            return;
-        }
-        SetGoal(AutoplayGoal.Land, now);
-        if (_view.Landing is { } landing) Drag(_pilot.Swim(from, AutoplayView.CenterOf(landing), _view.CameraAngles.Roll, now));
-        else _pointer.Lift();
-    }
-
-    private Vector3? NearestFish(Vector3 from, Bounds? landing)
-    {
-        _fish.Clear();
-        _view.FreeFish(_fish);
-        Vector3? best = null;
-        float bestDistance = float.MaxValue;
-        foreach (var f in _fish)
-        {
-            // Out of the swimmer's reach along x: wait for it to come round.
-            if (f.X < AutoplayArea.WaterMinX + 0.3f || f.X > AutoplayArea.WaterMaxX - 0.3f) continue;
-            // A fish by the landing spot would take the bot ashore before the trip is done.
-            if (landing is { } l && InPlane(l, f)) continue;
-            float d = new Vector2(f.X - from.X, f.Y - from.Y).LengthSquared();
-            if (d < bestDistance)
-            {
-                bestDistance = d;
-                best = f;
-            }
-        }
-        return best;
-    }
-
     private void Drag(Vector2 offset)
     {
         if (offset == Vector2.Zero) _pointer.Lift();
@@ -289,23 +166,4 @@ public sealed class AutoplayBot : IInputSource, IWorldSystem
         summary.Set("autoplay.checks", (double)_invariants.Checks);
         summary.Set("autoplay.broken", (double)_invariants.Broken);
     }
-
-    private static float MaxOf(Vector3 v) => MathF.Max(v.X, MathF.Max(v.Y, v.Z));
-
-    private static bool Crosses(Bounds b, Vector3 from, Vector3 to)
-    {
-        for (int i = 1; i <= 16; i++)
-        {
-            if (InPlane(b, Vector3.Lerp(from, to, i / 16f))) return true;
-        }
-        return false;
-    }
-
-    private static bool InPlane(Bounds b, Vector3 p) =>
-        p.X >= b.Min.X && p.X <= b.Max.X && p.Y >= b.Min.Y && p.Y <= b.Max.Y;
-
-    private static Vector2 Flat(Vector3 v) => new(v.X, v.Z);
-
-    private static bool Inside(Bounds b, Vector3 p) =>
-        p.X >= b.Min.X && p.X <= b.Max.X && p.Z >= b.Min.Z && p.Z <= b.Max.Z;
 }
