@@ -70,6 +70,8 @@ public static class SchoolsScene
             Boulder(world, root, new Vector3(-2f, 3f, -9f), 2f),
         };
 
+        SchoolsSwimmers.Build(world, root.Transform, AreaSize);
+
         var fishMesh = FlockScenery.CreateFishMesh();
         // The predator exists before the school: a school captures the predators there are at its set-up.
         var predator = world.CreateObject("ShowcasePredator", root.Transform);
