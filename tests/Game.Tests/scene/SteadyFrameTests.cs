@@ -49,6 +49,21 @@ public sealed class SteadyFrameTests : IDisposable
         Assert.Empty(_t.Errors);
     }
 
+    [Theory]
+    [InlineData("Menu")]
+    [InlineData("CoinDemo")]
+    public void A_steady_frame_of_the_other_scenes_allocates_nothing(string scene)
+    {
+        _t.World.LoadSceneNow(scene);
+        _t.StepSeconds(6.0);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        _t.Step(600);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(allocated == 0, $"600 steady frames of {scene} allocate {allocated} bytes");
+    }
+
     [Fact]
     public void The_still_world_is_merged_into_at_most_sixty_draws()
     {
