@@ -72,10 +72,14 @@ internal sealed unsafe class InstancedDrawer : IDisposable
             return;
         }
 
-        // Every storage block of the shader needs a live buffer of this context.
+        // Every storage block and instance input of the shader needs a live buffer of this context.
         foreach (var (name, _) in program.Blocks)
         {
             if (BufferFor(draw, name) is not GlGpuBuffer { Usable: true }) return;
+        }
+        foreach (var a in material.InstanceAttributes)
+        {
+            if (BufferFor(draw, a.Buffer) is not GlGpuBuffer { Usable: true }) return;
         }
         if (draw.SubMesh < 0 || draw.SubMesh >= draw.Mesh.SubMeshCount) return;
         var mesh = MeshFor(draw.Mesh, draw.SubMesh);
@@ -111,9 +115,30 @@ internal sealed unsafe class InstancedDrawer : IDisposable
         _gl.BindTexture(TextureTarget.Texture2D, Rlgl.GetTextureIdDefault());
         if (material.DoubleSided) _gl.Disable(EnableCap.CullFace);
         _gl.BindVertexArray(mesh.Vao);
+        // Per-instance inputs read the instance's element of their buffer; they are taken off the mesh's
+        // vertex array again after the draw, which other materials share.
+        var attributes = material.InstanceAttributes;
+        for (int a = 0; a < attributes.Count; a++)
+        {
+            var attribute = attributes[a];
+            int location = program.AttributeLocation(_gl, attribute.Attribute);
+            if (location < 0) continue;
+            var buffer = (GlGpuBuffer)BufferFor(draw, attribute.Buffer)!;
+            _gl.BindBuffer(BufferTargetARB.ArrayBuffer, buffer.Handle);
+            _gl.VertexAttribPointer((uint)location, attribute.Components, VertexAttribPointerType.Float, false, (uint)buffer.Stride, (void*)attribute.Offset);
+            _gl.VertexAttribDivisor((uint)location, 1);
+            _gl.EnableVertexAttribArray((uint)location);
+        }
         _gl.BindBuffer(BufferTargetARB.DrawIndirectBuffer, args.Handle);
         _gl.DrawElementsIndirect(PrimitiveType.Triangles, DrawElementsType.UnsignedInt, (void*)draw.ArgumentsOffset);
         _gl.BindBuffer(BufferTargetARB.DrawIndirectBuffer, 0);
+        for (int a = 0; a < attributes.Count; a++)
+        {
+            int location = program.AttributeLocation(_gl, attributes[a].Attribute);
+            if (location < 0) continue;
+            _gl.DisableVertexAttribArray((uint)location);
+            _gl.VertexAttribDivisor((uint)location, 0);
+        }
         _gl.BindVertexArray(0);
         if (material.DoubleSided) _gl.Enable(EnableCap.CullFace);
     }
@@ -213,6 +238,19 @@ internal sealed unsafe class InstancedDrawer : IDisposable
         {
             int loc = Location(gl, name);
             if (loc >= 0) gl.UniformMatrix4(loc, 1, false, (float*)&m);
+        }
+
+        private readonly Dictionary<string, int> _attributes = new(StringComparer.Ordinal);
+
+        /// <summary>Location of the vertex input <paramref name="name"/>, or −1 when the shader does not use it.</summary>
+        public int AttributeLocation(GL gl, string name)
+        {
+            if (!_attributes.TryGetValue(name, out int loc))
+            {
+                loc = gl.GetAttribLocation(Handle, name);
+                _attributes[name] = loc;
+            }
+            return loc;
         }
 
         private int Location(GL gl, string name)

@@ -27,7 +27,6 @@ public sealed class GpuKernelWindowTests
                 (program.Handle, "startFishes", FishFields, typeof(FishData)),
                 (program.Handle, "areas", AreaFields, typeof(CollisionArea)),
                 (program.Handle, "predators", PredatorFields, typeof(PredatorData)),
-                (vertexProgram, "fishes", FishFields, typeof(FishData)),
             })
             {
                 int size = Marshal.SizeOf(type);
@@ -41,10 +40,23 @@ public sealed class GpuKernelWindowTests
                     else if (l.Offset != expected || l.TopLevelStride != size) failures.Add($"{name}: offset {l.Offset}, stride {l.TopLevelStride}; C# has {expected}, {size}");
                 }
             }
+
+            // The instanced shader takes the record's position, heading and scale as per-instance inputs
+            // at the record's own offsets.
+            var recordFields = new Dictionary<string, string> { ["instancePosition"] = "position", ["instanceHeading"] = "velocity", ["instanceScale"] = "scale" };
+            foreach (var (attribute, offset, components) in FlockShaders.InstancedInputs)
+            {
+                checkedFields++;
+                int expected = (int)Marshal.OffsetOf<FishData>(recordFields[attribute]);
+                int location = device.Gl.GetAttribLocation(vertexProgram, attribute);
+                if (offset != expected) failures.Add($"{attribute}: read at {offset}; C# has {recordFields[attribute]} at {expected}");
+                if (location < 0) failures.Add($"{attribute}: not an input of the instanced shader");
+                if (components != (attribute == "instanceScale" ? 1 : 3)) failures.Add($"{attribute}: {components} floats");
+            }
         }), frames: 2);
 
         Assert.Empty(failures);
-        Assert.Equal(2 * 10 + 7 + 4 + 10, checkedFields);
+        Assert.Equal(2 * 10 + 7 + 4 + 3, checkedFields);
     }
 
     [GpuWindowFact]

@@ -15,6 +15,7 @@ public sealed class Material
     private readonly Dictionary<string, float> _floats = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Vector4> _vectors = new(StringComparer.Ordinal);
     private readonly Dictionary<string, object> _buffers = new(StringComparer.Ordinal);
+    private readonly List<InstanceAttribute> _instanceAttributes = new();
     private static int _lastId;
 
     /// <summary>A material of <paramref name="color"/> drawn by <paramref name="shader"/>, without a texture.</summary>
@@ -44,6 +45,7 @@ public sealed class Material
         Transparent = source.Transparent;
         DoubleSided = source.DoubleSided;
         InstancedVertexShader = source.InstancedVertexShader;
+        _instanceAttributes.AddRange(source._instanceAttributes);
         foreach (var p in source._floats) _floats[p.Key] = p.Value;
         foreach (var p in source._vectors) _vectors[p.Key] = p.Value;
         foreach (var p in source._buffers) _buffers[p.Key] = p.Value;
@@ -84,9 +86,28 @@ public sealed class Material
     /// null when the material is not drawn instanced. It reads the vertex inputs vertexPosition,
     /// vertexNormal, vertexColor and vertexTexCoord, the uniform mat4 viewProjection, the material's
     /// buffers as shader storage blocks of the same names and its floats and vectors as uniforms of the
-    /// same names, and writes fragWorldPos, fragNormal, fragColor and fragTexCoord for the lit surface shader.
+    /// same names, its <see cref="InstanceAttributes"/> as per-instance inputs, and writes fragWorldPos,
+    /// fragNormal, fragColor and fragTexCoord for the lit surface shader.
     /// </summary>
     public string? InstancedVertexShader { get; set; }
+
+    /// <summary>Per-instance inputs of <see cref="InstancedVertexShader"/>, fed from the material's buffers.</summary>
+    public IReadOnlyList<InstanceAttribute> InstanceAttributes => _instanceAttributes;
+
+    /// <summary>
+    /// Feeds the vertex shader's input <paramref name="attribute"/> of <paramref name="components"/> floats
+    /// (1 to 4) from byte <paramref name="offset"/> of each element of the buffer bound as
+    /// <paramref name="buffer"/>, one element per instance; replaces an earlier feed of the same input.
+    /// </summary>
+    public void SetInstanceAttribute(string attribute, string buffer, int offset, int components)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(attribute);
+        ArgumentException.ThrowIfNullOrEmpty(buffer);
+        ArgumentOutOfRangeException.ThrowIfNegative(offset);
+        if (components is < 1 or > 4) throw new ArgumentOutOfRangeException(nameof(components), components, "An instance attribute has 1 to 4 components.");
+        _instanceAttributes.RemoveAll(a => a.Attribute == attribute);
+        _instanceAttributes.Add(new InstanceAttribute(attribute, buffer, offset, components));
+    }
 
     /// <summary>Named floats, as the shader reads them.</summary>
     public IReadOnlyDictionary<string, float> Floats => _floats;

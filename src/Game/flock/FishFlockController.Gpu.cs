@@ -117,8 +117,13 @@ public sealed partial class FishFlockController
             props.SetFloat("_UniqueID", World.Random.Value);
         }
         if (_fishInstancedMaterial is null && gfxProfile?.material is { } source) _fishInstancedMaterial = new Material(source);
-        // The profile's material need not know how instances are placed: the school's own shader does.
-        if (_fishInstancedMaterial is { InstancedVertexShader: null } copy) copy.InstancedVertexShader = FlockShaders.Load(FlockShaders.InstancedVertexFile);
+        // The profile's material need not know how instances are placed: the school's own shader does,
+        // reading each fish record's position, heading and scale from "fishBuffer" as per-instance inputs.
+        if (_fishInstancedMaterial is { InstancedVertexShader: null } copy)
+        {
+            copy.InstancedVertexShader = FlockShaders.Load(FlockShaders.InstancedVertexFile);
+            foreach (var (attribute, offset, components) in FlockShaders.InstancedInputs) copy.SetInstanceAttribute(attribute, "fishBuffer", offset, components);
+        }
     }
 
     /// <summary>Makes the obstacle and predator buffers again where they are missing or released.</summary>

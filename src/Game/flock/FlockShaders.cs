@@ -18,6 +18,17 @@ public static class FlockShaders
     /// <summary>Name of the instanced fish vertex shader's file.</summary>
     public const string InstancedVertexFile = "FishInstanced.vert";
 
+    /// <summary>
+    /// The per-instance inputs of the instanced fish shader, each read from a fish record (40 bytes): its
+    /// name, its byte offset within the record and its number of floats.
+    /// </summary>
+    public static readonly (string Attribute, int Offset, int Components)[] InstancedInputs =
+    {
+        ("instancePosition", 0, 3),
+        ("instanceHeading", 12, 3),
+        ("instanceScale", 36, 1),
+    };
+
     /// <summary>The source of a shader file of the game, by file name.</summary>
     public static string Load(string fileName)
     {
