@@ -215,7 +215,13 @@ internal static class AppMain
                 summary.Set("frames", result.Frames);
                 summary.Set("gameTime", Math.Round(result.GameTime, 6));
                 if (result.MedianFps is { } fps) summary.Set("fps", fps);
-                if (settings.Profile && world.Profiler is { } profiler) profiler.WriteTo(summary);
+                if (settings.Profile && world.Profiler is { } profiler)
+                {
+                    profiler.WriteTo(summary);
+                    var merged = RenderRegistry.Of(world).StaticBatches;
+                    summary.Set("profile.staticBatches", merged.Batches.Count);
+                    summary.Set("profile.staticMembers", merged.MemberCount);
+                }
                 summary.Collect(e => log.Error($"Summary: {e.GetType().Name}: {e.Message}"));
                 summary.Set("errors", log.ErrorCount);
                 try

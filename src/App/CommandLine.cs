@@ -29,7 +29,9 @@ internal static class CommandLine
           --window WxH          window size in pixels (for example 450x800)
           --dev                 add the developer tools to the scene
           --scene NAME          start in scene NAME instead of the game ("Harbor"); "Placeholder"
-                                shows the engine's drawing, UI, physics and coin-flight showcase
+                                shows the engine's drawing, UI, physics and coin-flight showcase;
+                                "Schools" one large fish school (1/2/3 computation, R rendering,
+                                + and - fish count)
           --msaa 0|2|4          multisampling of the 3D scene; by default off on a software
                                 renderer and 4 on hardware
           --profile             no frame cap; per-phase frame times and draw counts in the summary

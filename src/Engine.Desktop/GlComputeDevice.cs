@@ -8,12 +8,13 @@ namespace Engine.Desktop;
 /// The compute device on the window's own GL context: buffers are GL buffer objects, programs are GLSL
 /// compute shaders. <see cref="Start"/> registers it as the world's compute service when the context has
 /// compute shaders (GL 4.3); <see cref="Lose"/> puts the previous device back when the window closes, after
-/// which this device's buffers and programs do nothing. GL thread only.
+/// which this device's buffers and programs do nothing and new buffers live in main memory. GL thread only.
 /// </summary>
 internal sealed class GlComputeDevice : IComputeDevice
 {
     private readonly IComputeDevice? _previous;
     private readonly World _world;
+    private readonly CpuComputeDevice _fallback = new();
 
     private GlComputeDevice(World world, GL gl, GlCapabilities caps, IComputeDevice? previous)
     {
@@ -61,19 +62,23 @@ internal sealed class GlComputeDevice : IComputeDevice
 
     public GpuBuffer CreateBuffer(int count, int stride, GpuBufferKind kind = GpuBufferKind.Structured)
     {
-        if (IsLost) throw new InvalidOperationException("The window's GL context is gone; no GPU buffer can be made.");
+        // A world that goes on after its window closed keeps working, on buffers in main memory.
+        if (IsLost) return _fallback.CreateBuffer(count, stride, kind);
         return new GlGpuBuffer(this, count, stride, kind);
     }
 
     public ComputeProgram CreateProgram(ComputeProgramSource source)
     {
         ArgumentNullException.ThrowIfNull(source);
-        if (IsLost) throw new InvalidOperationException("The window's GL context is gone; no compute program can be built.");
+        if (IsLost) return _fallback.CreateProgram(source);
         return new GlComputeProgram(this, source);
     }
 
     /// <summary>The kernel times measured with GL timer queries, in milliseconds.</summary>
     public KernelTimings Timings { get; } = new();
+
+    /// <summary>Wall-clock time of the dispatch calls (uniforms, copies, bindings, dispatch and barrier).</summary>
+    public KernelTimings CallTimings { get; } = new();
 
     /// <summary>Marks the device lost and gives the world its previous compute device back.</summary>
     public void Lose()

@@ -46,6 +46,7 @@ internal sealed unsafe class GlComputeProgram : ComputeProgram
 
     protected override void AcceptBuffer(GpuBuffer buffer)
     {
+        if (_device.IsLost) return;   // nothing runs any more; any buffer may be bound
         if (buffer is not GlGpuBuffer gl || !ReferenceEquals(gl.Device, _device))
             throw new ArgumentException("A GL compute program can only use buffers of its own GL device.", nameof(buffer));
     }
@@ -53,6 +54,7 @@ internal sealed unsafe class GlComputeProgram : ComputeProgram
     protected override void Run(int kernel, int groupsX, int groupsY, int groupsZ)
     {
         if (_device.IsLost) return;
+        long started = System.Diagnostics.Stopwatch.GetTimestamp();
         CollectTimings();
         _gl.UseProgram(Handle);
         foreach (var (name, value) in Ints)
@@ -89,6 +91,7 @@ internal sealed unsafe class GlComputeProgram : ComputeProgram
         }
         _gl.MemoryBarrier(MemoryBarrierMask.AllBarrierBits);
         _gl.UseProgram(0);
+        _device.CallTimings.Add(System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds);
     }
 
     /// <summary>Copies the buffer bound under the copy's source name into this program's own buffer, bound under the copy name.</summary>

@@ -10,14 +10,14 @@ using EColor = Engine.Mathematics.Color;
 namespace Engine.Desktop;
 
 /// <summary>
-/// The frame profile on screen (toggled with F2): median and 95th-percentile milliseconds of each frame
+/// The frame profile on screen (toggled with F2), in the bottom-left corner over a dark backdrop: median and 95th-percentile milliseconds of each frame
 /// phase over the latest frames, the frame rate, draw calls and vertices. The text is rebuilt twice a
 /// second of real time, not every frame. GL thread only.
 /// </summary>
 internal sealed class ProfileOverlay
 {
     private const double RefreshSeconds = 0.5;
-    private const float FontSize = 15f;
+    private const float FontSize = 17f;
 
     private static readonly FramePhase[] Phases = Enum.GetValues<FramePhase>();
     private readonly Stopwatch _clock = Stopwatch.StartNew();
@@ -26,35 +26,50 @@ internal sealed class ProfileOverlay
 
     public bool Visible { get; set; }
 
-    /// <summary>Draws the overlay in the top-left corner of a <paramref name="width"/> × <paramref name="height"/> screen (screen space set).</summary>
+    private const int Lines = 9;
+    private const float LineSpacing = 1.25f;
+    private const float NameWidth = 110f;
+    private string _values = string.Empty;
+
+    /// <summary>Where the overlay sits on a <paramref name="width"/> × <paramref name="height"/> screen (origin bottom-left): above the bottom-left corner.</summary>
+    public static UiRect Box(int width, int height) =>
+        new(8f, 8f, Math.Min(width - 16f, 360f), Lines * FontSize * LineSpacing + 12f);
+
+    /// <summary>Draws the overlay's text in <see cref="Box"/> (screen space set, its backdrop already drawn).</summary>
     public void Draw(FrameProfiler profiler, FontAtlas font, int width, int height)
     {
         double now = _clock.Elapsed.TotalSeconds;
         if (now - _lastRefresh >= RefreshSeconds)
         {
             _lastRefresh = now;
-            _text = Format(profiler);
+            (_text, _values) = Format(profiler);
         }
-        var box = new UiRect(10f, height - 10f - 12 * FontSize * 1.2f, Math.Min(width - 20f, 330f), 12 * FontSize * 1.2f);
-        font.Draw(_text, FontSize, 1.2f, new UiRect(box.X + 1.5f, box.Y - 1.5f, box.Width, box.Height), TextAlignment.UpperLeft, false, Matrix4x4.Identity, new EColor(0f, 0f, 0f, 0.75f), EColor.Clear, 0f);
-        font.Draw(_text, FontSize, 1.2f, box, TextAlignment.UpperLeft, false, Matrix4x4.Identity, EColor.White, EColor.Clear, 0f);
+        var box = Box(width, height);
+        var inner = new UiRect(box.X + 8f, box.Y + 6f, box.Width - 16f, box.Height - 12f);
+        font.Draw(_text, FontSize, LineSpacing, inner, TextAlignment.UpperLeft, false, Matrix4x4.Identity, EColor.White, EColor.Clear, 0f);
+        var values = new UiRect(inner.X + NameWidth, inner.Y, inner.Width - NameWidth, inner.Height);
+        font.Draw(_values, FontSize, LineSpacing, values, TextAlignment.UpperLeft, false, Matrix4x4.Identity, EColor.White, EColor.Clear, 0f);
     }
 
-    /// <summary>The overlay's text for the profiler's recent frames.</summary>
-    internal static string Format(FrameProfiler profiler)
+    /// <summary>The overlay's two columns (names, figures) for the profiler's recent frames.</summary>
+    internal static (string Names, string Values) Format(FrameProfiler profiler)
     {
         var inv = CultureInfo.InvariantCulture;
-        var sb = new StringBuilder();
+        var names = new StringBuilder();
+        var values = new StringBuilder();
         var frame = profiler.FrameTimes(recentOnly: true);
         double fps = frame.MedianMs > 0 ? 1000.0 / frame.MedianMs : 0;
-        sb.Append(inv, $"frame  {frame.MedianMs,6:0.00} ms  p95 {frame.P95Ms,6:0.00}  ({fps:0} fps)\n");
+        names.Append("frame\n");
+        values.Append(inv, $"{frame.MedianMs:0.00} ms   p95 {frame.P95Ms:0.00}   {fps:0} fps\n");
         foreach (var phase in Phases)
         {
             var t = profiler.Times(phase, recentOnly: true);
-            sb.Append(inv, $"{FrameProfiler.PhaseName(phase),-13}{t.MedianMs,6:0.00} ms  p95 {t.P95Ms,6:0.00}\n");
+            names.Append(FrameProfiler.PhaseName(phase)).Append('\n');
+            values.Append(inv, $"{t.MedianMs:0.00} ms   p95 {t.P95Ms:0.00}\n");
         }
         var (calls, vertices) = profiler.MedianCounts(recentOnly: true);
-        sb.Append(inv, $"draws {calls:0}  vertices {vertices:0}");
-        return sb.ToString();
+        names.Append("draws");
+        values.Append(inv, $"{calls:0}   vertices {vertices:0}");
+        return (names.ToString(), values.ToString());
     }
 }

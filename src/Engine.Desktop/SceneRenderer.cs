@@ -41,8 +41,8 @@ internal sealed unsafe class SceneRenderer : IWorldSystem, IFrameSource, IDispos
         _multisample = multisample;
         _regular = FontAtlas.Load(regularFont);
         _bold = boldFont is null ? _regular : FontAtlas.Load(boldFont);
-        _lit = new LitShader(ShaderSources.SceneVertex, ShaderSources.SceneFragment, instanced: false);
-        _litInstanced = new LitShader(ShaderSources.SceneVertexInstanced, ShaderSources.SceneFragment, instanced: true);
+        _lit = new LitShader(ShaderSources.VertexLitVertex, ShaderSources.VertexLitFragment, instanced: false);
+        _litInstanced = new LitShader(ShaderSources.VertexLitVertexInstanced, ShaderSources.VertexLitFragment, instanced: true);
         AddDrawer(typeof(ParticleBurst), new ParticleDrawer(_gpu));
     }
 
@@ -141,6 +141,7 @@ internal sealed unsafe class SceneRenderer : IWorldSystem, IFrameSource, IDispos
         if (_overlay.Visible && world.Profiler is { } profiler)
         {
             UseScreenSpace();
+            FillRect(ProfileOverlay.Box(_width, _height), new EColor(0.05f, 0.07f, 0.1f, 0.72f));
             _overlay.Draw(profiler, _regular, _width, _height);
         }
         Rlgl.DrawRenderBatchActive();

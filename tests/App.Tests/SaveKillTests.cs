@@ -49,11 +49,21 @@ public sealed class SaveKillTests(ITestOutputHelper output) : IDisposable
             while (app.StdoutCount < writes && clock.ElapsedMilliseconds < withinMs) Thread.Sleep(5);
             app.Kill();
 
-            AppProcess.CollectTrace(app.Stdout(), acknowledged);
+            var before = new Dictionary<string, string>(acknowledged, StringComparer.Ordinal);
+            var printed = app.Stdout();
+            AppProcess.CollectTrace(printed, acknowledged);
             var save = AppProcess.ReadSave(SavePath);
             var lost = acknowledged.Keys.Where(k => !save.TryGetValue(k, out var line) || line != acknowledged[k]).ToArray();
-            // Only the write under way at the kill may be on disk without its line: one key at most.
+            // Only the write under way at the kill may be on disk without its line: one key at most,
+            // holding a newer value, not the one acknowledged before its last (that would be a lost write).
             Assert.True(lost.Length <= 1, $"{moment}: keys whose last acknowledged write is not in the save: {string.Join(", ", lost.Select(k => $"{acknowledged[k]} (save has {(save.TryGetValue(k, out var l) ? l : "nothing")})"))}");
+            foreach (var k in lost)
+            {
+                Assert.True(save.ContainsKey(k), $"{moment}: {acknowledged[k]} was acknowledged but the save has no '{k}'");
+                string? previous = PreviousWrite(printed, before, k);
+                Assert.True(save[k] != previous, $"{moment}: the save went back to {previous} after {acknowledged[k]} was acknowledged");
+                output.WriteLine($"  the write under way at the kill reached the save: {save[k]} after {acknowledged[k]}");
+            }
             foreach (var k in lost) acknowledged[k] = save.TryGetValue(k, out var newer) ? newer : acknowledged[k];
             foreach (var k in save.Keys.Except(acknowledged.Keys).ToArray()) acknowledged[k] = save[k];
             Assert.DoesNotContain(" ERROR ", app.Stderr());
@@ -71,6 +81,21 @@ public sealed class SaveKillTests(ITestOutputHelper output) : IDisposable
         output.WriteLine($"progress after each start: {string.Join(" ", progress)}");
         Assert.True(progress[^1] > progress[0], $"no progress across the restarts: {string.Join(" ", progress)}");
         for (int i = 1; i < progress.Count; i++) Assert.True(progress[i] >= progress[i - 1], $"progress went back after start {i + 1}: {string.Join(" ", progress)}");
+    }
+
+    /// <summary>The write of <paramref name="key"/> acknowledged just before its last one (in this run, or before it).</summary>
+    private static string? PreviousWrite(IReadOnlyList<string> printed, Dictionary<string, string> before, string key)
+    {
+        var writes = new List<string>();
+        if (before.TryGetValue(key, out var earlier)) writes.Add(earlier);
+        var one = new Dictionary<string, string>(StringComparer.Ordinal);
+        foreach (var line in printed)
+        {
+            one.Clear();
+            AppProcess.CollectTrace([line], one);
+            if (one.ContainsKey(key)) writes.Add(line);
+        }
+        return writes.Count >= 2 ? writes[^2] : null;
     }
 
     /// <summary>

@@ -60,6 +60,26 @@ public sealed class GpuKernelWindowTests
         Assert.True(report is null, report);
     }
 
+    [GpuWindowFact]
+    public void A_school_on_the_window_device_draws_there_and_keeps_running_once_the_window_is_gone()
+    {
+        FishFlockController? school = null;
+        using var tw = GpuSceneRun.Run(world =>
+        {
+            SchoolsScene.Build(world);
+            school = world.FindObject(SchoolsScene.SchoolName)!.Get<FishFlockController>();
+        }, frames: 5);
+
+        Assert.IsType<GlComputeDevice>(school!.ComputeDevice);
+        Assert.Equal((FlockComputationMode.GPU, FlockRenderingMode.INSTANCING), (school.computationMode, school.renderingMode));
+        Assert.IsNotType<GlComputeDevice>(tw.World.GetService<IComputeDevice>());
+        // The context is gone: the school rebuilds on buffers in main memory and nothing throws.
+        school.fishesCount = 100;
+        tw.Step(40);
+        Assert.Equal(100, school.currentFishesCount);
+        Assert.Empty(tw.Errors);
+    }
+
     private static readonly (string Glsl, string Field, int Component)[] FishFields =
     {
         ("positionX", "position", 0), ("positionY", "position", 1), ("positionZ", "position", 2),

@@ -62,7 +62,7 @@ public class WaterFrameBenchmarks
     [Benchmark(Baseline = true, Description = "water frame, fishing loop taken out")]
     public void WaterFrameWithoutLoop() => _world.RunFrame(1f / 60f);
 
-    [Benchmark(Description = "fishing loop's own frame work (28 fish, pulse)")]
+    [Benchmark(Description = "fishing loop's own frame work (every catchable fish, pulse)")]
     public void LoopWorkAlone()
     {
         for (int i = 0; i < _fish.Length; i++) FrameOf(_fish[i]);

@@ -7,17 +7,23 @@ using FishFlock;
 namespace Benchmarks.Flock;
 
 /// <summary>
-/// What a 5,000-fish school costs the main thread per frame: a whole frame of a world holding one school
-/// of scene-object fish, with the rules on the main thread (CPU) or on a worker (the main thread then only
-/// hands over the frame's inputs, takes the newest finished pass and places the fish).
+/// What a 5,000-fish school costs the main thread per frame: a whole frame of a world holding one school,
+/// with the rules on the main thread (CPU) or on a worker (the main thread then only hands over the
+/// frame's inputs and takes the newest finished pass), shown as one scene object per fish (placed every
+/// frame) or instanced (the records uploaded into the fish buffer and one draw submitted), or with the
+/// rules in the kernel (headless: the C# kernel on the CPU compute device). Headless, so the fish buffer is
+/// the CPU device's.
 /// </summary>
 [MemoryDiagnoser]
 public class FlockFrameBenchmarks
 {
     private World _world = null!;
 
-    [Params(FlockComputationMode.CPU, FlockComputationMode.CPU_AND_ONE_THREAD)]
+    [Params(FlockComputationMode.CPU, FlockComputationMode.CPU_AND_ONE_THREAD, FlockComputationMode.GPU)]
     public FlockComputationMode Mode { get; set; }
+
+    [Params(FlockRenderingMode.SCENEOBJECT, FlockRenderingMode.INSTANCING)]
+    public FlockRenderingMode Rendering { get; set; }
 
     [GlobalSetup]
     public void Setup()
@@ -26,9 +32,12 @@ public class FlockFrameBenchmarks
         var obj = _world.CreateObject("School");
         obj.SetActive(false);
         var flock = obj.Add<FishFlockController>();
-        flock.renderingMode = FlockRenderingMode.SCENEOBJECT;
+        flock.renderingMode = Rendering;
         flock.computationMode = Mode;
-        flock.gfxProfile = new FlockGfxProfile { fishTemplate = _world.CreateTemplate("Fish") };
+        // Headless, the kernel is the C# one, on the CPU compute device, its thread groups side by side.
+        flock.computeShader = FlockShaders.FlockProgram(_world);
+        var mesh = FlockScenery.CreateFishMesh();
+        flock.gfxProfile = new FlockGfxProfile { fishTemplate = _world.CreateTemplate("Fish"), mesh = mesh, material = new Engine.Rendering.Material() };
         flock.fishesCount = 5_000;
         flock.spawnRadius = 6f;
         obj.SetActive(true);

@@ -15,6 +15,9 @@ public sealed class CpuComputeDevice : IComputeDevice
     /// <summary>Wall-clock time of each dispatch on the calling thread.</summary>
     public KernelTimings Timings { get; } = new();
 
+    /// <summary>The same samples as <see cref="Timings"/>: kernels run inside the call.</summary>
+    public KernelTimings CallTimings => Timings;
+
     public GpuBuffer CreateBuffer(int count, int stride, GpuBufferKind kind = GpuBufferKind.Structured) =>
         new CpuGpuBuffer(count, stride, kind, Transfers);
 

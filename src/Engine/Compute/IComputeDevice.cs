@@ -19,6 +19,12 @@ public interface IComputeDevice
     /// <summary>The device's own time of recent dispatches.</summary>
     KernelTimings Timings { get; }
 
+    /// <summary>
+    /// Wall-clock time the main thread spent in recent dispatch calls: the whole kernel where the device runs
+    /// it at once, only the queuing where it runs later.
+    /// </summary>
+    KernelTimings CallTimings { get; }
+
     /// <summary>Creates a buffer of <paramref name="count"/> (≥ 1) elements of <paramref name="stride"/> bytes, zero-filled.</summary>
     GpuBuffer CreateBuffer(int count, int stride, GpuBufferKind kind = GpuBufferKind.Structured);
 

@@ -16,6 +16,17 @@ public static class EventCenter
     /// <summary>Number of codes that currently have an entry (tests and tools).</summary>
     internal static int EntryCount => m_EventTable.Count;
 
+    /// <summary>Listeners registered over all codes (tests and tools: a scene that leaves some behind leaks them).</summary>
+    internal static int ListenerCount
+    {
+        get
+        {
+            int n = 0;
+            foreach (var d in m_EventTable.Values) n += d?.GetInvocationList().Length ?? 0;
+            return n;
+        }
+    }
+
     /// <summary>True when <paramref name="eventType"/> has an entry, with or without listeners.</summary>
     internal static bool HasEntry(EventDefine eventType) => m_EventTable.ContainsKey(eventType);
 

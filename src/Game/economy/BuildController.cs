@@ -19,8 +19,7 @@ public class BuildController : SingletonMono<BuildController>
     protected override void OnCreated()
     {
         base.OnCreated();
-        isUnlockShop = World.Store.GetInt(ShopKey, 0);
-        if (isUnlockShop is not (0 or 1)) Log.Warning($"Saved flag \"{ShopKey}\" = {isUnlockShop} is neither 0 nor 1; the shop stays closed.");
+        isUnlockShop = SavedFlags.Of(World).Read(ShopKey, "the shop stays closed");
         fishShop?.SetActive(isUnlockShop == 1);
     }
 

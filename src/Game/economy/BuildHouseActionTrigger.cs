@@ -13,7 +13,7 @@ public class BuildHouseActionTrigger : ActionTriggerBase
     protected override void OnCreated()
     {
         var store = World.Store;
-        if (store.GetInt(NetMaxLevelKey, 0) == 1)
+        if (SavedFlags.Of(World).IsSet(NetMaxLevelKey, "the net upgrade is still offered"))
         {
             if (store.GetInt("PlayerNetLevel", 1) <= 1)
             {

@@ -21,11 +21,7 @@ public class UnlockArea : Component
         if (isFirst10CoinPlat) sprite?.SetActive(true);
         var root = Transform.Parent;
         isUnlockKey = (root?.SceneObject.Name ?? SceneObject.Name) + "__";
-        isUnlock = World.Store.GetInt(isUnlockKey, 0);
-        if (isUnlock is not (0 or 1))
-        {
-            Log.Warning($"Saved unlock flag \"{isUnlockKey}\" = {isUnlock} is neither 0 nor 1; the group stays locked.");
-        }
+        isUnlock = SavedFlags.Of(World).Read(isUnlockKey, "the group stays locked");
         if (isUnlock == 1)
         {
             Set(root, CoinPricePad.TriggerAreaName, false);

@@ -9,5 +9,5 @@ public class UnlockPriceArea : CoinPricePad
     {
     }
 
-    protected override bool AcceptsPlayer() => World.Store.GetInt(BuildCoinFirst.FirstGoldKey, 0) == 1;
+    protected override bool AcceptsPlayer() => SavedFlags.Of(World).IsSet(BuildCoinFirst.FirstGoldKey, "the coin pads stay closed until the first pad is paid");
 }

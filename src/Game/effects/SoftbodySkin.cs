@@ -18,6 +18,14 @@ public sealed class SoftbodySkin : Component
     /// <summary>The rig whose corners bend the mesh. Scene data.</summary>
     public BoneCube? cube;
 
+    /// <summary>
+    /// Moves this object with the centre of the corners (keeping its offset from it at rest), so that the
+    /// object's own position tells where the body is: what a <see cref="Wobble"/> on it measures.
+    /// </summary>
+    public bool followCentre;
+
+    private Vector3 _centreOffset;
+
     private MeshVisual? _visual;
     private Mesh? _mesh;
     private Vector3[] _weights = Array.Empty<Vector3>();
@@ -42,6 +50,7 @@ public sealed class SoftbodySkin : Component
         _corners[6] = bones[7].Transform; // H (0, 1, 1)
         _corners[7] = bones[6].Transform; // G (1, 1, 1)
 
+        _centreOffset = Transform.Position - Centre();
         _mesh = Copy(_visual.Mesh);
         _visual.Mesh = _mesh;
         ReadCorners();
@@ -65,6 +74,7 @@ public sealed class SoftbodySkin : Component
     protected override void OnAfterFrame()
     {
         if (_mesh is null) return;
+        if (followCentre) Transform.Position = Centre() + _centreOffset;
         ReadCorners();
         var vertices = _mesh.Vertices;
         for (int i = 0; i < vertices.Length; i++)
@@ -80,6 +90,14 @@ public sealed class SoftbodySkin : Component
         }
         RebuildNormals(_mesh);
         _mesh.MarkVerticesChanged();
+    }
+
+    /// <summary>The mean world position of the corners.</summary>
+    private Vector3 Centre()
+    {
+        var sum = Vector3.Zero;
+        foreach (var c in _corners) sum += c.Position;
+        return sum / 8f;
     }
 
     /// <summary>Where the corners are now, in this object's local space.</summary>

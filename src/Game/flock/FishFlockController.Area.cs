@@ -93,9 +93,25 @@ public sealed partial class FishFlockController
     public void GeneratePath()
     {
         int count = Math.Max(World.Random.Range(targetPointsAmount.X, targetPointsAmount.Y), 0);
-        targetPositions = new Vector3[count];
+        targetPositions = PathArray(count);
         for (int i = 0; i < count; i++) targetPositions[i] = RandomPos();
         currentTargetPosIndex = 0;
+    }
+
+    /// <summary>
+    /// An array of <paramref name="count"/> points for a new path: the one made for that length before, so a
+    /// school swimming from path to path allocates only for lengths it has not had yet.
+    /// </summary>
+    private Vector3[] PathArray(int count)
+    {
+        if (_pathArrays.Length <= count)
+        {
+            // Every length the path can draw, made at once (for a range of sane size).
+            int longest = Math.Max(count, Math.Min(targetPointsAmount.Y, targetPointsAmount.X + 64));
+            Array.Resize(ref _pathArrays, longest + 1);
+            for (int n = Math.Max(targetPointsAmount.X, 0); n <= longest; n++) _pathArrays[n] ??= new Vector3[n];
+        }
+        return _pathArrays[count] ??= new Vector3[count];
     }
 
     /// <summary>A uniformly random point of the swimming area (x, then y, then z drawn; bounds inclusive).</summary>

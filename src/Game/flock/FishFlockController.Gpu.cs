@@ -7,6 +7,9 @@ namespace FishFlock;
 
 public sealed partial class FishFlockController
 {
+    /// <summary>The compute device this school's buffers live on (the world's when it was set up); null before set-up.</summary>
+    public IComputeDevice? ComputeDevice => _device;
+
     private bool _renderingFallbackLogged;
     private bool _computationFallbackLogged;
 

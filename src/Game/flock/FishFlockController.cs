@@ -60,6 +60,9 @@ public sealed partial class FishFlockController : Component
     public bool recalculatePoints = true;
     public float groupAreaSpeed = 0.8f;
     public Vector3[]? targetPositions;
+
+    /// <summary>Path arrays by length, reused by later paths of the same length.</summary>
+    private Vector3[]?[] _pathArrays = Array.Empty<Vector3[]?>();
     public int currentTargetPosIndex;
     public FlockGfxProfile? gfxProfile;
     public ComputeProgram? computeShader;

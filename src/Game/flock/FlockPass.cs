@@ -17,7 +17,8 @@ namespace FishFlock;
 /// </para>
 /// <para>
 /// Speed without changing a single result: the first eight other fish are tested one by one straight from
-/// the records, which is all a fish in a tight school needs. Past them, the pass looks the fish up in a
+/// the records, which is all a fish in a tight school needs (once a pass has started screening in index
+/// order, the screen takes those eight too). Past them, the pass looks the fish up in a
 /// neighbour grid (<see cref="FlockNeighbourGrid"/>, built the first time a fish of the pass needs it and
 /// kept current as records are written): the fish of the 3 × 3 × 3 cells around the fish's own (restricted)
 /// position are visited in ascending index order, screened by squared distance against a bound safely above
@@ -91,7 +92,8 @@ internal static class FlockPass
             var found = new Neighbours(anchor);
             // The first few other fish one by one, straight from the records: in a tight school the four
             // neighbours are among them. Indices [0, prefixEnd) without i hold exactly that many others.
-            int prefixEnd = Math.Min(readable, i < ScalarPrefix ? ScalarPrefix + 1 : ScalarPrefix);
+            // Once this pass screens in index order (the mirror is up), the screen takes them too.
+            int prefixEnd = mirrored ? 0 : Math.Min(readable, i < ScalarPrefix ? ScalarPrefix + 1 : ScalarPrefix);
             int below = Math.Min(i, prefixEnd);
             bool full = false;
             for (int k = 0; k < below; k++)

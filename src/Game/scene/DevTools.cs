@@ -19,8 +19,8 @@ public static class DevTools
     public const int MarkerCount = 5;
 
     /// <summary>Where the first marker stands and the step between markers, in the harbour.</summary>
-    public static readonly Vector3 MarkerStart = new(-4.6f, LandScene.GroundTop, 3.2f);
-    public static readonly Vector3 MarkerStep = new(0f, 0f, 0.9f);
+    public static readonly Vector3 MarkerStart = new(-5f, LandScene.GroundTop, 3f);
+    public static readonly Vector3 MarkerStep = new(0f, 0f, 0.7f);
 
     /// <summary>Builds the tools into each scene from now on, when <paramref name="settings"/> asks for them. Call before the first load.</summary>
     public static void Install(World world, RunSettings? settings)

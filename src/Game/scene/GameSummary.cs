@@ -70,10 +70,11 @@ public static class GameSummary
                 ["rendering"] = school.renderingMode.ToString(),
                 ["count"] = school.currentFishesCount,
             };
-            if (school.computationMode == FishFlock.FlockComputationMode.GPU
-                && world.GetService<Engine.Compute.IComputeDevice>()?.Timings.MedianMilliseconds is { } kernel)
+            // The school's own device: a window's GL device has handed the world back to the CPU device by now.
+            if (school.computationMode == FishFlock.FlockComputationMode.GPU && school.ComputeDevice is { } device)
             {
-                entry["kernelMs"] = Math.Round(kernel, 4);
+                if (device.Timings.MedianMilliseconds is { } kernel) entry["kernelMs"] = Math.Round(kernel, 4);
+                if (device.CallTimings.MedianMilliseconds is { } call) entry["dispatchMs"] = Math.Round(call, 4);
             }
             list.Add(entry);
         }

@@ -76,6 +76,7 @@ public static class HarborScene
         SeaMotion.Build(world, water.Sea);
         SkyDome.Create(world, lighting.FogColor, Color.FromHex(0x3E9BE0));
         FlockScenery.Build(world, SchoolsOrigin);
+        HarborLife.Build(world);
 
         var mainCameraObj = world.CreateObject("Main Camera");
         mainCameraObj.Transform.Position = LandScene.LandCameraPosition;

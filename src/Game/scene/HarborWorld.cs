@@ -96,7 +96,7 @@ public static class HarborWorld
         build.Transform.Position = OnGround(g.Site);
         build.Transform.EulerAngles = new Vector3(0f, g.Yaw, 0f);
         build.Add<BuildingRise>();
-        HarborBuildings.Build(world, g.Building, build.Transform);
+        HarborBuildings.Build(world, g.Building, build.Transform).Transform.LocalScale = new Vector3(g.Scale);
         build.SetActive(false);
 
         var unlockObj = world.CreateObject("UnlockArea", root.Transform);

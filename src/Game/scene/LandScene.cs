@@ -103,7 +103,7 @@ public static class LandScene
         Part(world, "Path", props.Transform, Cube, Palette.Sand, new Vector3(-1.7f, GroundTop + 0.01f, 5.0f), null, new Vector3(2.2f, 0.02f, 17f));
         Lamp(world, props.Transform, new Vector3(-2.9f, GroundTop, -0.8f));
         Lamp(world, props.Transform, new Vector3(-0.3f, GroundTop, 0.4f));
-        Lamp(world, props.Transform, new Vector3(-3.3f, GroundTop, 8.5f));
+        Lamp(world, props.Transform, new Vector3(-3.0f, GroundTop, 7.9f));
         Lamp(world, props.Transform, new Vector3(0.25f, GroundTop, 11.6f));
         Tree(world, props.Transform, new Vector3(-9.6f, GroundTop, 2.4f), 1.0f, Palette.Leaf);
         Tree(world, props.Transform, new Vector3(6.8f, GroundTop, 8.6f), 0.9f, Palette.GrassDark);

@@ -62,7 +62,7 @@ public static class MenuScene
             button.AddClickListener(() => loader.LoadScene(target));
             y -= 150f;
         }
-        UiFactory.CreateText(t, "Hint", "Esc in a scene started with --dev comes back here", 26, new Vector2(0f, 90f), new Vector2(700f, 50f), new Color(0.1f, 0.3f, 0.45f, 0.95f), TextAlignment.MiddleCenter, new Vector2(0.5f, 0f));
+        UiFactory.CreateText(t, "Hint", "With --dev, Esc in any scene comes back here", 26, new Vector2(0f, 90f), new Vector2(700f, 50f), new Color(0.1f, 0.3f, 0.45f, 0.95f), TextAlignment.MiddleCenter, new Vector2(0.5f, 0f));
     }
 
     /// <summary>Sand, a few rocks and weeds, and fish drifting slowly in the blue behind the buttons.</summary>

@@ -27,7 +27,7 @@ public static class SchoolsScene
     public const int StartFishCount = 2048;
 
     /// <summary>Extent of the swimming area on x, y and z, in world units.</summary>
-    public static readonly Vector3 AreaSize = new(30f, 14f, 30f);
+    public static readonly Vector3 AreaSize = new(24f, 12f, 24f);
 
     private static readonly Color Water = Color.FromHex(0x1E6F9F);
     private static readonly Color Sand = Color.FromHex(0xC9B27C);
@@ -48,7 +48,7 @@ public static class SchoolsScene
         light.FogEnd = 95f;
 
         var cam = world.CreateObject("Main Camera");
-        cam.Transform.Position = new Vector3(0f, 5f, -50f);
+        cam.Transform.Position = new Vector3(0f, 4f, -40f);
         cam.Transform.EulerAngles = new Vector3(6f, 0f, 0f);
         var camera = cam.Add<Camera>();
         camera.FieldOfView = 62f;
@@ -69,6 +69,8 @@ public static class SchoolsScene
             Boulder(world, root, new Vector3(2f, -4f, 8f), 3f),
             Boulder(world, root, new Vector3(-2f, 3f, -9f), 2f),
         };
+
+        SchoolsSwimmers.Build(world, root.Transform, AreaSize);
 
         var fishMesh = FlockScenery.CreateFishMesh();
         // The predator exists before the school: a school captures the predators there are at its set-up.
@@ -103,7 +105,7 @@ public static class SchoolsScene
         school.swimmingAreaHeight = AreaSize.Y;
         school.swimmingAreaDepth = AreaSize.Z;
         school.spawnRadius = 5f;
-        school.neighbourDistance = 1.4f;
+        school.neighbourDistance = 3f;
         school.speed = new Vector2(2.5f, 5f);
         school.rotation = new Vector2(2f, 4.5f);
         school.scale = new Vector2(0.45f, 0.8f);

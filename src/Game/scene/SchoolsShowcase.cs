@@ -83,8 +83,9 @@ public sealed class SchoolsShowcase : Component
         string rendering = s.renderingMode == FlockRenderingMode.INSTANCING ? "instanced" : "scene objects";
         string count = s.fishesCount == s.currentFishesCount ? $"{s.currentFishesCount:N0} fish" : $"{s.currentFishesCount:N0} fish (→ {s.fishesCount:N0})";
         string frame = MedianFrameMs() is { } ms ? $"frame {ms:0.0} ms" : "frame –";
-        string kernel = s.computationMode == FlockComputationMode.GPU && ComputeDevices.Of(World).Timings.MedianMilliseconds is { } k
-            ? $"   kernel {k:0.00} ms"
+        var device = s.ComputeDevice ?? ComputeDevices.Of(World);
+        string kernel = s.computationMode == FlockComputationMode.GPU && device.Timings.MedianMilliseconds is { } k
+            ? $"\nkernel {k:0.00} ms (device), dispatch {device.CallTimings.MedianMilliseconds ?? 0:0.00} ms"
             : "";
         status.Value = $"{computation}\n{rendering}\n{count}\n{frame}{kernel}";
     }

@@ -295,6 +295,67 @@ public sealed class SqliteStoreTests : IDisposable
     }
 
     [Fact]
+    public void AWriteRefusedByAFullDiskIsSavedOnceTheDiskHasRoomAgain()
+    {
+        // A real full disk: a small memory file system (needs the right to mount: root on Linux).
+        string mount = Path.Combine(_folder, "tiny");
+        Directory.CreateDirectory(mount);
+        if (!OperatingSystem.IsLinux() || Environment.UserName != "root" || !Shell("mount", "-t", "tmpfs", "-o", "size=512k", "tmpfs", mount)) return;
+        try
+        {
+            string path = Path.Combine(mount, "save.db");
+            var store = SqliteStore.Open(path, _log);
+            store.SetInt("CoinCount", 1);
+            string fill = Path.Combine(mount, "fill");
+            using (var f = new FileStream(fill, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 0))
+            {
+                try
+                {
+                    var block = new byte[4096];
+                    while (true) f.Write(block);
+                }
+                catch (IOException)
+                {
+                    // Full.
+                }
+            }
+            // Large values, so that the log needs new pages the disk cannot give.
+            for (int i = 0; i < 8; i++) store.SetString("Note" + i, new string('x', 3000 + i));
+            Assert.NotEmpty(store.PendingKeys);
+            Assert.Contains("the disk is full", Assert.Single(_log.Recent(LogLevel.Error)).Message);
+
+            File.Delete(fill);
+            store.SetInt("CoinCount", 2);
+            Assert.Empty(store.PendingKeys);
+            store.Dispose();
+
+            using var reopened = SqliteStore.Open(path, _log);
+            Assert.Equal(2, reopened.GetInt("CoinCount"));
+            for (int i = 0; i < 8; i++) Assert.Equal(3000 + i, reopened.GetString("Note" + i).Length);
+        }
+        finally
+        {
+            Shell("umount", mount);
+        }
+    }
+
+    private static bool Shell(string program, params string[] args)
+    {
+        var start = new ProcessStartInfo(program) { RedirectStandardError = true, RedirectStandardOutput = true };
+        foreach (var a in args) start.ArgumentList.Add(a);
+        try
+        {
+            using var p = Process.Start(start)!;
+            p.WaitForExit();
+            return p.ExitCode == 0;
+        }
+        catch (System.ComponentModel.Win32Exception)
+        {
+            return false;
+        }
+    }
+
+    [Fact]
     public void WritesThatStillFailAtShutDownAreNamedInOneError()
     {
         var store = SqliteStore.Open(SavePath, _log);

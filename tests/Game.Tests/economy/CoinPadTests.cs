@@ -249,6 +249,24 @@ public sealed class CoinPadTests
     }
 
     [Fact]
+    public void A_first_pad_flag_other_than_1_keeps_the_coin_pads_closed_with_one_warning_however_often_he_enters()
+    {
+        var store = new MemoryStore();
+        store.SetInt("FirstGold", 2);
+        using var rig = new HarborRig(store);
+        rig.SetCoins(40);
+        for (int i = 0; i < 3; i++)
+        {
+            rig.StandOnGroup("Mill");
+            rig.T.Step(3);
+            rig.StepOff();
+        }
+        Assert.Equal(40, rig.Hud.currenCoinCount);
+        Assert.Single(rig.T.Log.Recent(LogLevel.Warning), w => w.Message.Contains("\"FirstGold\""));
+        Assert.Equal(2, store.GetInt("FirstGold", -1));
+    }
+
+    [Fact]
     public void Groups_whose_saved_flags_are_set_show_only_their_own_buildings()
     {
         var store = new MemoryStore();

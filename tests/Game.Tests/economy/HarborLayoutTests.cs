@@ -57,6 +57,7 @@ public sealed class HarborLayoutTests
         { "zone with no size", Fixture(n => n["fishPad"]!["size"] = new JsonArray(0, 1.4)), "fishPad", "size" },
         { "zone size missing", Fixture(n => n["upgradeSpot"]!.AsObject().Remove("size")), "upgradeSpot", "size" },
         { "zero price", Fixture(n => n["groups"]![0]!["price"] = 0), "groups[0] \"First\"", "price" },
+        { "building scale of zero", Fixture(n => n["groups"]![2]!["scale"] = 0), "groups[2] \"Mill\"", "scale" },
         { "unknown building", Fixture(n => n["groups"]![2]!["building"] = "castle"), "groups[2] \"Mill\"", "building" },
         { "position of two numbers where three are needed", Fixture(n => n["landing"]!["position"] = new JsonArray(1, 2)), "landing", "position" },
         { "two first pads", Fixture(n => n["groups"]![1]!["pad"] = "first"), "layout", "groups" },
@@ -101,6 +102,7 @@ public sealed class HarborLayoutTests
         var mill = rig.Harbor["Mill"];
         Assert.Equal(HarborWorld.OnGround(new System.Numerics.Vector2(6f, 7f)), mill.BuildParent.Transform.Position);
         Assert.Equal(30, mill.Pad.UnlockPrice);
+        Assert.Equal(new System.Numerics.Vector3(0.9f), mill.BuildParent.Transform.GetChild(0).LocalScale);
         Assert.Equal(HarborWorld.OnGround(new System.Numerics.Vector2(-1.7f, 15f)), rig.Scene.Land.FishShop.Transform.Position);
         Assert.Equal(2, rig.Scene.Water.Fish.Length);
         // The fish have swum for one frame since they were placed.

@@ -18,7 +18,7 @@ public sealed class HarborRig : IDisposable
           "groups": [
             { "name": "First", "pad": "first", "price": 10, "at": [-1.7, 8], "size": [1.4, 1.4], "building": "well", "site": [1, 8] },
             { "name": "Home", "pad": "coin", "price": 100, "at": [-6, 8], "size": [1.4, 1.4], "building": "home", "site": [-8, 11], "yaw": 20 },
-            { "name": "Mill", "pad": "coin", "price": 30, "at": [4, 4], "size": [1.4, 1.4], "building": "windmill", "site": [6, 7] }
+            { "name": "Mill", "pad": "coin", "price": 30, "at": [4, 4], "size": [1.4, 1.4], "building": "windmill", "site": [6, 7], "scale": 0.9 }
           ],
           "fishPad": { "at": [-1.7, 11], "size": [1.4, 1.4] },
           "shop": { "site": [-1.7, 15], "zone": { "at": [-1.7, 13.4], "size": [2, 1.2] } },

@@ -115,6 +115,17 @@ public sealed class NetUpgradeTests
     }
 
     [Fact]
+    public void A_last_level_flag_other_than_1_keeps_the_spot_with_one_warning()
+    {
+        var store = new MemoryStore();
+        store.SetInt("NetMaxLevel", 3);
+        using var rig = new HarborRig(store);
+        Assert.True(rig.Harbor.UpgradeSpot.ActiveSelf);
+        Assert.Single(rig.T.Log.Recent(LogLevel.Warning), w => w.Message.Contains("\"NetMaxLevel\""));
+        Assert.Equal(3, store.GetInt("NetMaxLevel", 0));
+    }
+
+    [Fact]
     public void A_save_marked_at_the_last_level_while_the_net_level_is_still_1_hides_the_spot_with_one_warning_and_rewrites_nothing()
     {
         var store = new MemoryStore();

@@ -383,6 +383,8 @@ public class FlockGpuTests
 
         public KernelTimings Timings => _inner.Timings;
 
+        public KernelTimings CallTimings => _inner.CallTimings;
+
         public GpuBuffer CreateBuffer(int count, int stride, GpuBufferKind kind = GpuBufferKind.Structured) => _inner.CreateBuffer(count, stride, kind);
 
         public ComputeProgram CreateProgram(ComputeProgramSource source) => throw new NotSupportedException();

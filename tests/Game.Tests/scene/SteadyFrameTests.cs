@@ -42,11 +42,26 @@ public sealed class SteadyFrameTests : IDisposable
         _t.StepSeconds(6.0);
 
         long before = GC.GetAllocatedBytesForCurrentThread();
-        _t.Step(60);
-        long perFrame = (GC.GetAllocatedBytesForCurrentThread() - before) / 60;
+        _t.Step(600);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
-        Assert.True(perFrame == 0, $"a steady {mode} frame allocates {perFrame} bytes");
+        Assert.True(allocated == 0, $"600 steady {mode} frames allocate {allocated} bytes");
         Assert.Empty(_t.Errors);
+    }
+
+    [Theory]
+    [InlineData("Menu")]
+    [InlineData("CoinDemo")]
+    public void A_steady_frame_of_the_other_scenes_allocates_nothing(string scene)
+    {
+        _t.World.LoadSceneNow(scene);
+        _t.StepSeconds(6.0);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        _t.Step(600);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(allocated == 0, $"600 steady frames of {scene} allocate {allocated} bytes");
     }
 
     [Fact]

@@ -129,17 +129,19 @@ void main()
     vec3 sep = vec3(0.0);
     vec3 align = vec3(0.0);
     vec3 cohesion = target.xyz;
+    // Fish clearly outside the radius are passed over on the squared distance alone; the bound lies a
+    // little above the squared radius, so every fish the exact rule (length < radius) accepts gets through.
+    float bound = radius > 0.0 ? max(radius * radius * (1.0 + 1e-5), 1e-30) : -1.0;
     for (int k = 0; k < fishesCount; k++)
     {
-        if (k == i) continue;
-        FishData other = startFishes[k];
-        vec3 q = vec3(other.positionX, other.positionY, other.positionZ);
+        vec3 q = vec3(startFishes[k].positionX, startFishes[k].positionY, startFishes[k].positionZ);
         vec3 d = p - q;
+        if (!((d.x * d.x + d.y * d.y) + d.z * d.z <= bound) || k == i) continue;
         float len = vecMag(d);
         if (len < radius)
         {
             sep += separation(d, len, radius);
-            align += vec3(other.velocityX, other.velocityY, other.velocityZ);
+            align += vec3(startFishes[k].velocityX, startFishes[k].velocityY, startFishes[k].velocityZ);
             cohesion += q;
             n++;
             if (n > MAX_NEIGHBOURS) break;

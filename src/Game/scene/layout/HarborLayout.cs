@@ -41,7 +41,10 @@ public enum PadKind
     Coin,
 }
 
-/// <summary>One unlock group: root name (its saved key), pad class and price, pad footprint, and the building raised at its site.</summary>
+/// <summary>
+/// One unlock group: root name (its saved key), pad class and price, pad footprint, and the building
+/// raised at its site, turned by <see cref="Yaw"/> degrees and sized by <see cref="Scale"/> (1 is its own size).
+/// </summary>
 public sealed record UnlockGroupLayout(
     string Name,
     PadKind Pad,
@@ -49,7 +52,8 @@ public sealed record UnlockGroupLayout(
     GroundZone Zone,
     string Building,
     Vector2 Site,
-    float Yaw);
+    float Yaw,
+    float Scale = 1f);
 
 /// <summary>A trigger footprint on the ground: centre (x, z) and size (width along x, depth along z).</summary>
 public sealed record GroundZone(Vector2 At, Vector2 Size)

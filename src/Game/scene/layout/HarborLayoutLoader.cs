@@ -94,7 +94,9 @@ public static class HarborLayoutLoader
                 }
                 var site = Vec2(g, entry, "site");
                 float yaw = g.TryGetProperty("yaw", out _) ? Number(g, entry, "yaw") : 0f;
-                groups.Add(new UnlockGroupLayout(name, pad, price, zone, building, site, yaw));
+                float scale = g.TryGetProperty("scale", out _) ? Number(g, entry, "scale") : 1f;
+                if (!(scale > 0f)) throw Fail(entry, "scale", $"must be above 0, not {scale.ToString(CultureInfo.InvariantCulture)}");
+                groups.Add(new UnlockGroupLayout(name, pad, price, zone, building, site, yaw, scale));
                 i++;
             }
             if (groups.Count == 0) throw Fail("layout", "groups", "needs at least one group");
