@@ -41,8 +41,8 @@ internal sealed unsafe class SceneRenderer : IWorldSystem, IFrameSource, IDispos
         _multisample = multisample;
         _regular = FontAtlas.Load(regularFont);
         _bold = boldFont is null ? _regular : FontAtlas.Load(boldFont);
-        _lit = new LitShader(ShaderSources.SceneVertex, ShaderSources.SceneFragment, instanced: false);
-        _litInstanced = new LitShader(ShaderSources.SceneVertexInstanced, ShaderSources.SceneFragment, instanced: true);
+        _lit = new LitShader(ShaderSources.VertexLitVertex, ShaderSources.VertexLitFragment, instanced: false);
+        _litInstanced = new LitShader(ShaderSources.VertexLitVertexInstanced, ShaderSources.VertexLitFragment, instanced: true);
         AddDrawer(typeof(ParticleBurst), new ParticleDrawer(_gpu));
     }
 

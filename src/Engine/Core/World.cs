@@ -20,8 +20,9 @@ namespace Engine.Core;
 /// <item>per-frame handlers;</item>
 /// <item>due delayed calls, then routines waiting for a frame or for seconds (delayed calls always come first);</item>
 /// <item>after-frame handlers;</item>
-/// <item>drawing: debug shapes are collected (while shown), then immediate-mode GUI, then systems draw (the 3D
-/// scene, UI canvases, the GUI labels and the debug shapes on top);</item>
+/// <item>drawing: debug shapes are collected (while shown), then immediate-mode GUI labels, then systems draw
+/// (the desktop renderer draws the debug shapes with the 3D scene, then the screen-space canvases and the GUI
+/// labels over them);</item>
 /// <item>routines waiting for the end of the frame, then systems' frame-end hooks (capture);</item>
 /// <item>deferred and due delayed destructions, then a requested scene load.</item>
 /// </list>

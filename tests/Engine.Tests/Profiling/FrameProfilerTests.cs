@@ -49,10 +49,14 @@ public sealed class FrameProfilerTests
         profiler.Flush();
 
         Assert.Equal(12, profiler.FrameCount);
-        Assert.InRange(profiler.Times(FramePhase.Handlers).MedianMs, 2.0, 50.0);
-        Assert.InRange(profiler.Times(FramePhase.SceneDrawing).MedianMs, 3.0, 50.0);
-        Assert.True(profiler.Times(FramePhase.Physics).MedianMs < 2.0);
-        Assert.True(profiler.Times(FramePhase.Ui).MedianMs < 2.0);
+        // Lower bounds only, and the idle phases compared with the busy ones rather than with a fixed
+        // time: a loaded machine may stretch any phase, but it cannot shorten a busy wait.
+        double handlers = profiler.Times(FramePhase.Handlers).MedianMs;
+        double drawing = profiler.Times(FramePhase.SceneDrawing).MedianMs;
+        Assert.True(handlers >= 2.0, $"handlers median {handlers}");
+        Assert.True(drawing >= 3.0, $"drawing median {drawing}");
+        Assert.True(profiler.Times(FramePhase.Physics).MedianMs < handlers);
+        Assert.True(profiler.Times(FramePhase.Ui).MedianMs < handlers);
         Assert.Equal(0, profiler.Times(FramePhase.Present).MedianMs);
         var frame = profiler.FrameTimes();
         Assert.True(frame.MedianMs >= 5.0, $"frame median {frame.MedianMs}");

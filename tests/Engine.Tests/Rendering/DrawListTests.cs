@@ -278,6 +278,9 @@ public sealed class DrawListTests
         }
         s.Tw.StepSeconds(StaticBatcher.SettleSeconds * 2);
         var camera = Camera.Main(s.Tw.World);
+        // One build first: its one-time set-up (type initialisers, the first growth of the arrays) is not
+        // a steady frame, and whether another test ran it earlier depends on the test order.
+        s.List.Build(s.Tw.World, camera);
 
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 20; i++) s.List.Build(s.Tw.World, camera);
