@@ -27,7 +27,8 @@ public static class FlockScenery
         root.Transform.Position = origin;
 
         var fishMesh = CreateFishMesh();
-        var rock = CreateRock(world, root, origin + new Vector3(3f, -0.5f, 2f));
+        // Behind the plane the player swims in (seen from the water camera), so the boulder never hides him.
+        var rock = CreateRock(world, root, origin + new Vector3(3f, -0.5f, 6.5f));
         // The predator comes first: schools capture the predators that exist when they are set up.
         CreatePredator(world, root, fishMesh, origin);
 
@@ -114,7 +115,7 @@ public static class FlockScenery
         var collider = rock.Add<BoxCollider>();
         collider.Size = new Vector3(2.4f, 2.4f, 2.4f);
         var renderer = rock.Add<MeshVisual>();
-        renderer.Mesh = new MeshBuilder().AddBox(Vector3.Zero, collider.Size).Build("Rock", flatShaded: true);
+        renderer.Mesh = new MeshBuilder().AddSphere(Vector3.Zero, collider.Size.X * 0.55f, segments: 7, rings: 5).Build("Rock", flatShaded: true);
         renderer.Material = new Material(Color.FromHex(0x8C7B6B), ShaderKind.Lit, "Rock");
         return collider;
     }
