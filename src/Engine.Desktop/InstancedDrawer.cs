@@ -1,3 +1,4 @@
+using Engine.Mathematics;
 using System.Numerics;
 using Engine.Compute;
 using Engine.Core;
@@ -290,7 +291,7 @@ internal sealed unsafe class InstancedDrawer : IDisposable
             for (int v = 0; v < n; v++)
             {
                 var p = mesh.Vertices[v];
-                var nrm = v < mesh.Normals.Length ? mesh.Normals[v] : Vector3.UnitY;
+                var nrm = v < mesh.Normals.Length ? mesh.Normals[v] : WorldAxis.Up;
                 var col = mesh.Colors is { } cs && v < cs.Length ? cs[v] : Engine.Mathematics.Color.White;
                 var uv = v < mesh.Uvs.Length ? mesh.Uvs[v] : Vector2.Zero;
                 (positions[v * 3], positions[v * 3 + 1], positions[v * 3 + 2]) = (p.X, p.Y, p.Z);

@@ -1,3 +1,4 @@
+using Engine.Mathematics;
 using System.Numerics;
 using Engine.Core;
 using Engine.Physics;
@@ -197,7 +198,7 @@ public class SoftbodyTests
         var root = tw.Create("root");
         root.SetActive(false);
         var names = new[] { "x", "x2", "y", "y2", "z", "z2" };
-        var dirs = new[] { Vector3.UnitX, -Vector3.UnitX, Vector3.UnitY, -Vector3.UnitY, Vector3.UnitZ, -Vector3.UnitZ };
+        var dirs = new[] { WorldAxis.Right, -WorldAxis.Right, WorldAxis.Up, -WorldAxis.Up, WorldAxis.Forward, -WorldAxis.Forward };
         var bones = names.Select((n, i) =>
         {
             var b = tw.World.CreateObject(n, root.Transform);

@@ -1,3 +1,4 @@
+using Engine.Mathematics;
 using System.Numerics;
 using System.Runtime.InteropServices;
 using Engine.Compute;
@@ -55,7 +56,7 @@ public class FlockKernelTests
         var device = new CpuComputeDevice();
         var program = device.CreateProgram(FlockShaders.FlockProgramSource());
         var buffer = device.CreateBuffer(300, 40);
-        var fish = Enumerable.Range(0, 300).Select(i => new FishData { position = new Vector3(i, 0, 0), velocity = Vector3.UnitX, speed = 1f, rot_speed = 1f }).ToArray();
+        var fish = Enumerable.Range(0, 300).Select(i => new FishData { position = new Vector3(i, 0, 0), velocity = WorldAxis.Right, speed = 1f, rot_speed = 1f }).ToArray();
         buffer.SetData(fish);
         int k = program.FindKernel("CSMain");
         program.SetBuffer(k, "fishBuffer", buffer);

@@ -1,3 +1,4 @@
+using Engine.Mathematics;
 using System.Numerics;
 using Engine.Core;
 using Engine.Logging;
@@ -130,7 +131,7 @@ public class FishMovementTests
         Assert.Equal(towardRoom > 0 ? FishMovement.NoHitDistance : 3f, pond.Fish.currentDistanceRight, 2);
 
         // The obstacle appears ten units ahead; the next sensing finds it.
-        pond.Wall(pond.SensorPoint, Vector3.UnitZ, 10f);
+        pond.Wall(pond.SensorPoint, WorldAxis.Forward, 10f);
         StepUntil(pond, () => pond.Fish.closeToCollide);
         Assert.False(pond.Fish.isColliding);
         Assert.Equal(towardRoom, pond.Fish.conditionRotation);
@@ -156,7 +157,7 @@ public class FishMovementTests
     public void AnObstacleAlmostTouchingStopsTheFishAtTwentyFiveUnitsPerSecondSquaredAndTurnsItAtTwentyDegreesPerSecond()
     {
         using var pond = new SwimmerPond();
-        pond.Wall(pond.SensorPoint, Vector3.UnitZ, 0.3f);
+        pond.Wall(pond.SensorPoint, WorldAxis.Forward, 0.3f);
         pond.Fish.fishMovement = 3f;
         pond.Start();
         pond.World.Step();
@@ -185,7 +186,7 @@ public class FishMovementTests
         using var pond = new SwimmerPond();
         // The capsule's front is 0.2 ahead of the centre; the sensor (0.6 ahead) then sits inside the wall,
         // so the forward ray sees nothing and only the measured speed tells that the fish is stuck.
-        if (noseInWall) pond.Wall(Vector3.Zero, Vector3.UnitZ, 0.25f);
+        if (noseInWall) pond.Wall(Vector3.Zero, WorldAxis.Forward, 0.25f);
         pond.Start();
         pond.World.Step();
         Assert.False(pond.Fish.isColliding);
@@ -216,7 +217,7 @@ public class FishMovementTests
     public void TheFishKeepsInsideItsHeightBand(float height, bool groundBelow, int direction, int frames)
     {
         using var pond = new SwimmerPond(position: new Vector3(0f, height, 0f));
-        if (groundBelow) pond.Wall(new Vector3(0f, height, 0f), -Vector3.UnitY, 0.3f);
+        if (groundBelow) pond.Wall(new Vector3(0f, height, 0f), -WorldAxis.Up, 0.3f);
         pond.Start();
         pond.World.Step();
         pond.Fish.fishMovement = 3f;
@@ -285,8 +286,8 @@ public class FishMovementTests
     public void WithoutASensorTheFishSensesFromItsOwnPosition()
     {
         using var pond = new SwimmerPond(sensor: false);
-        pond.Wall(Vector3.Zero, Vector3.UnitZ, 5f);
-        pond.Wall(Vector3.Zero, -Vector3.UnitX, 2f, width: 4f);
+        pond.Wall(Vector3.Zero, WorldAxis.Forward, 5f);
+        pond.Wall(Vector3.Zero, -WorldAxis.Right, 2f, width: 4f);
         pond.Start();
         pond.World.Step();
         Assert.True(pond.Fish.closeToCollide);
@@ -299,7 +300,7 @@ public class FishMovementTests
     public void TraceNamesLogTheirLinesInTheFixedFormat()
     {
         using var movement = new SwimmerPond("Fishm");
-        movement.Wall(movement.SensorPoint, Vector3.UnitZ, 10f);
+        movement.Wall(movement.SensorPoint, WorldAxis.Forward, 10f);
         movement.Start();
         movement.World.Step(2);
         var lines = movement.World.Log.Recent(LogLevel.Information).Select(e => e.Message).Where(m => m.StartsWith("Velocity", StringComparison.Ordinal)).ToList();
@@ -310,7 +311,7 @@ public class FishMovementTests
         Assert.Equal("Velocity: 0.00, Movement: 0.00 [0.00], Rotation: 0.00 [0.00][1], DistanceTop: 9999.00, closeToCollide: True, isColliding: False", lines[1]);
 
         using var sensing = new SwimmerPond("Fishc");
-        sensing.Wall(sensing.SensorPoint, Vector3.UnitZ, 10f);
+        sensing.Wall(sensing.SensorPoint, WorldAxis.Forward, 10f);
         sensing.Start();
         sensing.World.Step();
         sensing.World.StepSeconds(0.5);
