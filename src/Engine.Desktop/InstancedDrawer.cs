@@ -40,7 +40,7 @@ internal sealed unsafe class InstancedDrawer : IDisposable
         var viewProjection = camera.ViewMatrix * camera.ProjectionMatrix;
         var lighting = SceneLighting.Of(world);
         var eye = camera.Transform.Position;
-        foreach (var draw in draws) DrawOne(world, draw, viewProjection, lighting, eye);
+        for (int i = 0; i < draws.Count; i++) DrawOne(world, draws[i], viewProjection, lighting, eye);
         RestoreLibraryState();
     }
 
@@ -78,9 +78,9 @@ internal sealed unsafe class InstancedDrawer : IDisposable
         {
             if (BufferFor(draw, name) is not GlGpuBuffer { Usable: true }) return;
         }
-        foreach (var a in material.InstanceAttributes)
+        for (int i = 0; i < material.InstanceAttributes.Count; i++)
         {
-            if (BufferFor(draw, a.Buffer) is not GlGpuBuffer { Usable: true }) return;
+            if (BufferFor(draw, material.InstanceAttributes[i].Buffer) is not GlGpuBuffer { Usable: true }) return;
         }
         if (draw.SubMesh < 0 || draw.SubMesh >= draw.Mesh.SubMeshCount) return;
         var mesh = MeshFor(draw.Mesh, draw.SubMesh);
@@ -100,12 +100,13 @@ internal sealed unsafe class InstancedDrawer : IDisposable
         var c = material.Color;
         program.SetVector4(_gl, "colDiffuse", new Vector4(c.R, c.G, c.B, c.A));
         program.SetInt(_gl, "texture0", 0);
-        foreach (var (name, value) in material.Floats) program.SetFloat(_gl, name, value);
-        foreach (var (name, value) in material.Vectors) program.SetVector4(_gl, name, value);
+        // The concrete tables: walking them needs no enumerator object.
+        foreach (var (name, value) in material.FloatTable) program.SetFloat(_gl, name, value);
+        foreach (var (name, value) in material.VectorTable) program.SetVector4(_gl, name, value);
         if (draw.Properties is { } props)
         {
-            foreach (var (name, value) in props.Floats) program.SetFloat(_gl, name, value);
-            foreach (var (name, value) in props.Vectors) program.SetVector4(_gl, name, value);
+            foreach (var (name, value) in props.FloatTable) program.SetFloat(_gl, name, value);
+            foreach (var (name, value) in props.VectorTable) program.SetVector4(_gl, name, value);
         }
         foreach (var (name, binding) in program.Blocks)
         {

@@ -53,16 +53,16 @@ public abstract class ComputeProgram
     }
 
     /// <summary>Every buffer bound for <paramref name="kernel"/>, by name.</summary>
-    protected IReadOnlyDictionary<string, GpuBuffer> BoundBuffers(int kernel) => BuffersOf(kernel);
+    protected Dictionary<string, GpuBuffer> BoundBuffers(int kernel) => BuffersOf(kernel);
 
     /// <summary>Every value set so far, for back ends that hand them to a device at dispatch.</summary>
-    protected IReadOnlyDictionary<string, int> Ints => _ints;
+    protected Dictionary<string, int> Ints => _ints;
 
     /// <inheritdoc cref="Ints"/>
-    protected IReadOnlyDictionary<string, float> Floats => _floats;
+    protected Dictionary<string, float> Floats => _floats;
 
     /// <inheritdoc cref="Ints"/>
-    protected IReadOnlyDictionary<string, Vector4> Vectors => _vectors;
+    protected Dictionary<string, Vector4> Vectors => _vectors;
 
     /// <summary>
     /// Runs kernel <paramref name="kernel"/> over (x, y, z) thread groups with the values and buffers set

@@ -28,5 +28,11 @@ public sealed class DrawPropertySet
 
     public IReadOnlyDictionary<string, Vector4> Vectors => _vectors;
 
+    /// <summary>The floats as a concrete table, so that the back end walks them without an enumerator object.</summary>
+    internal Dictionary<string, float> FloatTable => _floats;
+
+    /// <summary>The vectors as a concrete table (see <see cref="FloatTable"/>).</summary>
+    internal Dictionary<string, Vector4> VectorTable => _vectors;
+
     public IReadOnlyDictionary<string, GpuBuffer> Buffers => _buffers;
 }

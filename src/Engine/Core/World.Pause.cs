@@ -28,6 +28,8 @@ public sealed partial class World
 
     private void RunPausedFrame(float realDeltaSeconds)
     {
+        // Still a frame of its own in the profile: its drawing and present must not pile into the frame before.
+        Profiler?.BeginFrame();
         Time.BeginPausedFrame(realDeltaSeconds);
         Input.Sample(Time.Now);
         RunSystems(SystemPhase.PausedInput);

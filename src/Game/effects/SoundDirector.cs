@@ -22,9 +22,6 @@ public class SoundDirector : Component
     /// <summary>Highest pitch factor of a run of clinks: an octave.</summary>
     public const float MaxRunPitch = 2f;
 
-    /// <summary>Seconds from a catch to the fish being stowed (hidden in the net).</summary>
-    public const float StowDelay = 0.5f;
-
     /// <summary>Seconds a crossfade between the tunes takes.</summary>
     public const float CrossfadeSeconds = 1.5f;
 
@@ -118,7 +115,7 @@ public class SoundDirector : Component
         for (int i = _lastCaught; i < caught; i++)
         {
             _audio!.Play(GameSounds.Splash, 0.8f);
-            _stowDue.Add(now + StowDelay);
+            _stowDue.Add(now + FishController.StowDelay);
         }
         _lastCaught = caught;
         for (int i = _stowDue.Count - 1; i >= 0; i--)

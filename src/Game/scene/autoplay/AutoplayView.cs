@@ -96,7 +96,7 @@ public sealed class AutoplayView
     /// <summary>Appends the positions of the fish that swim free (not in the net, not stowed) to <paramref name="into"/>.</summary>
     public void FreeFish(List<Vector3> into)
     {
-        if (_fish is null || _fish.Any(f => !f.IsAlive())) _fish = _world.FindComponents<FishController>(includeInactive: true);
+        if (_fish is null || AnyDestroyed(_fish)) _fish = _world.FindComponents<FishController>(includeInactive: true);
         foreach (var f in _fish)
         {
             if (f.IsActiveAndEnabled && f.IsSwimming && !f.IsCaught) into.Add(f.Transform.Position);
@@ -206,7 +206,7 @@ public sealed class AutoplayView
     {
         get
         {
-            if (_pads is null || _pads.Any(p => !p.IsAlive())) _pads = _world.FindComponents<CoinPricePad>(includeInactive: true);
+            if (_pads is null || AnyDestroyed(_pads)) _pads = _world.FindComponents<CoinPricePad>(includeInactive: true);
             return _pads;
         }
     }
@@ -229,5 +229,15 @@ public sealed class AutoplayView
     {
         if (!cached.IsAlive()) cached = find(_world);
         return cached.IsAlive() ? cached : null;
+    }
+
+    // A plain loop: this runs every frame, and a LINQ scan over the list would allocate its enumerator.
+    private static bool AnyDestroyed<T>(List<T> components) where T : Component
+    {
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (!components[i].IsAlive()) return true;
+        }
+        return false;
     }
 }
