@@ -143,14 +143,15 @@ public sealed class FishControllerTests : IDisposable
         Touch(net, first);
         Assert.Equal(1f, _bag.fishNum);
 
-        _bag.fishNum = GameData.Instance.PlayerBag;
+        // A fresh game's bag holds 100.
+        _bag.fishNum = 100;
         _t.Step();
         Assert.True(_bag.bagMax);
         Touch(net, second);
 
         Assert.False(second.IsCaught);
         Assert.True(second.IsSwimming);
-        Assert.Equal(GameData.Instance.PlayerBag, _bag.fishNum);
+        Assert.Equal(100, _bag.fishNum);
     }
 
     [Fact]
@@ -160,13 +161,13 @@ public sealed class FishControllerTests : IDisposable
         var b = Fish(new Vector3(0.3f, 0f, 0f));
         var net = Toucher("Net");
         _t.Step();
-        _bag.fishNum = GameData.Instance.PlayerBag - 1;
+        _bag.fishNum = 99;
 
         // Both fish are touched in the same physics step: only the first still finds room.
         net.Transform.Position = new Vector3(0.15f, 0f, 0f);
         _t.StepPhysics();
 
-        Assert.Equal(GameData.Instance.PlayerBag, _bag.fishNum);
+        Assert.Equal(100, _bag.fishNum);
         Assert.Equal(1, new[] { a, b }.Count(f => f.IsCaught));
     }
 
