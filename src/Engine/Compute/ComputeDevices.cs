@@ -1,4 +1,5 @@
 using Engine.Core;
+using Engine.Threading;
 
 namespace Engine.Compute;
 
@@ -7,8 +8,8 @@ public static class ComputeDevices
 {
     /// <summary>
     /// The device registered on <paramref name="world"/> (the window's GL device once a window has started);
-    /// when there is none, a <see cref="CpuComputeDevice"/> is registered and returned, so everything of
-    /// one world shares one device.
+    /// when there is none, a <see cref="CpuComputeDevice"/> on the world's <see cref="WorkerPool"/> is
+    /// registered and returned, so everything of one world shares one device.
     /// </summary>
     public static IComputeDevice Of(World world)
     {
@@ -16,7 +17,7 @@ public static class ComputeDevices
         var device = world.GetService<IComputeDevice>();
         if (device is null)
         {
-            device = new CpuComputeDevice();
+            device = new CpuComputeDevice(WorkerPool.Of(world));
             world.SetService(device);
         }
         return device;

@@ -1,11 +1,23 @@
+using Engine.Threading;
+
 namespace Engine.Compute;
 
 /// <summary>
 /// The compute back end that keeps buffers in managed memory and runs kernels written in C#
-/// (<see cref="CpuKernel"/>) on the calling thread. Always available.
+/// (<see cref="CpuKernel"/>) inside the dispatch call; a kernel may split its dispatch across the
+/// device's <see cref="Workers"/>. Always available.
 /// </summary>
 public sealed class CpuComputeDevice : IComputeDevice
 {
+    /// <summary>A device whose kernels may use <paramref name="workers"/> (not owned: the caller disposes it); null runs them on the calling thread alone.</summary>
+    public CpuComputeDevice(WorkerPool? workers = null)
+    {
+        Workers = workers;
+    }
+
+    /// <summary>The pool kernels of this device's programs may share a dispatch with, or null.</summary>
+    public WorkerPool? Workers { get; }
+
     public string Name => "CPU";
 
     public bool SupportsKernels => true;
@@ -25,6 +37,6 @@ public sealed class CpuComputeDevice : IComputeDevice
     public ComputeProgram CreateProgram(ComputeProgramSource source)
     {
         ArgumentNullException.ThrowIfNull(source);
-        return new CpuComputeProgram(source.CpuKernels.ToArray(), source.DispatchCopies, Timings);
+        return new CpuComputeProgram(source.CpuKernels.ToArray(), source.DispatchCopies, Timings, Workers);
     }
 }

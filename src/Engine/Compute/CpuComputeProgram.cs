@@ -1,7 +1,9 @@
+using Engine.Threading;
+
 namespace Engine.Compute;
 
 /// <summary>
-/// A compute program of the CPU back end: a fixed set of <see cref="CpuKernel"/>s, run on the calling thread.
+/// A compute program of the CPU back end: a fixed set of <see cref="CpuKernel"/>s, run inside the dispatch call.
 /// Before each dispatch it makes the copies of <see cref="DispatchCopy"/> with a span copy into buffers of
 /// its own (grown when needed), so kernels can read the state the dispatch began with.
 /// </summary>
@@ -12,6 +14,7 @@ public sealed class CpuComputeProgram : ComputeProgram
     private readonly DispatchCopy[] _copies;
     private readonly CpuGpuBuffer?[] _copyBuffers;
     private readonly KernelTimings? _timings;
+    private readonly CpuKernelContext[] _contexts;
 
     /// <summary>Builds a program from <paramref name="kernels"/>, whose names must differ.</summary>
     public CpuComputeProgram(params CpuKernel[] kernels)
@@ -19,8 +22,11 @@ public sealed class CpuComputeProgram : ComputeProgram
     {
     }
 
-    /// <summary>Builds a program from <paramref name="kernels"/> that copies <paramref name="copies"/> before each dispatch.</summary>
-    public CpuComputeProgram(CpuKernel[] kernels, IReadOnlyList<DispatchCopy> copies, KernelTimings? timings = null)
+    /// <summary>
+    /// Builds a program from <paramref name="kernels"/> that copies <paramref name="copies"/> before each
+    /// dispatch; its kernels see <paramref name="workers"/> (not owned) as <see cref="CpuKernelContext.Workers"/>.
+    /// </summary>
+    public CpuComputeProgram(CpuKernel[] kernels, IReadOnlyList<DispatchCopy> copies, KernelTimings? timings = null, WorkerPool? workers = null)
     {
         _timings = timings;
         ArgumentNullException.ThrowIfNull(kernels);
@@ -36,6 +42,8 @@ public sealed class CpuComputeProgram : ComputeProgram
         }
         _copies = copies.ToArray();
         _copyBuffers = new CpuGpuBuffer?[_copies.Length];
+        _contexts = new CpuKernelContext[_kernels.Length];
+        for (int k = 0; k < _kernels.Length; k++) _contexts[k] = new CpuKernelContext(this, k, workers);
     }
 
     public override IReadOnlyList<string> KernelNames => _names;
@@ -62,7 +70,7 @@ public sealed class CpuComputeProgram : ComputeProgram
             SetBuffer(kernel, _copies[c].Copy, copy);
         }
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
-        _kernels[kernel].Dispatch(new CpuKernelContext(this, kernel), groupsX, groupsY, groupsZ);
+        _kernels[kernel].Dispatch(_contexts[kernel], groupsX, groupsY, groupsZ);
         _timings?.Add(System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds);
     }
 }

@@ -431,10 +431,11 @@ public sealed partial class World : IDisposable
         HasQuit = true;
     }
 
-    /// <summary>Quits the world if it has not quit yet (see <see cref="Quit"/>), then closes its store; call on the main thread once the loop has stopped.</summary>
+    /// <summary>Quits the world if it has not quit yet (see <see cref="Quit"/>), then joins its worker pool's threads and closes its store; call on the main thread once the loop has stopped.</summary>
     public void Dispose()
     {
         Quit();
+        GetService<Threading.WorkerPool>()?.Dispose();
         (Store as IDisposable)?.Dispose();
         if (ReferenceEquals(_current, this)) _current = null;
     }

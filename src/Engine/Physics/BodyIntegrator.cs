@@ -17,7 +17,7 @@ internal sealed class BodyIntegrator
     private readonly List<Collider> _colliders;
     private readonly List<RigidBody> _bodies;
     private readonly List<SpringLink> _joints;
-    private readonly List<RigidBody> _writeOrder = new();
+    private readonly List<RigidBody> _writeOrder = new(PhysicsWorld.ScratchCapacity);
 
     private static readonly Comparison<RigidBody> ByDepth = static (a, b) => a.Depth != b.Depth ? a.Depth.CompareTo(b.Depth) : a.Slot.CompareTo(b.Slot);
 

@@ -21,12 +21,12 @@ internal sealed class BroadPhase
     private const float LargeExtent = 50f;
 
     private readonly List<Collider> _colliders;
-    private readonly List<Collider> _mobile = new();
+    private readonly List<Collider> _mobile = new(PhysicsWorld.ScratchCapacity);
     private readonly AabbTree _tree = new();
     private Collider?[] _proxyOwner = new Collider?[64];
-    private readonly List<Collider> _large = new();
-    private readonly List<Collider> _wakeCandidates = new();
-    private readonly List<Collider> _dirtyShapes = new();
+    private readonly List<Collider> _large = new(PhysicsWorld.ScratchCapacity);
+    private readonly List<Collider> _wakeCandidates = new(PhysicsWorld.ScratchCapacity);
+    private readonly List<Collider> _dirtyShapes = new(PhysicsWorld.ScratchCapacity);
     private bool _fullSyncPending;
     private int _bodyVersion;
 

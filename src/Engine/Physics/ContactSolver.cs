@@ -23,12 +23,12 @@ internal sealed class ContactSolver
     private readonly List<Collider> _colliders;
     private readonly List<RigidBody> _bodies;
     private readonly BroadPhase _broad;
-    private readonly List<Collider> _candidates = new();
+    private readonly List<Collider> _candidates = new(PhysicsWorld.ScratchCapacity);
     private SolverBody[] _solverBodies = new SolverBody[16];
     private int _solverBodyCount;
     private ContactConstraint[] _contacts = new ContactConstraint[64];
-    private readonly Dictionary<long, CachedManifold> _manifolds = new();
-    private readonly List<long> _staleManifolds = new();
+    private readonly Dictionary<long, CachedManifold> _manifolds = new(PhysicsWorld.ScratchCapacity);
+    private readonly List<long> _staleManifolds = new(PhysicsWorld.ScratchCapacity);
     private int _contactStamp;
     private int _contactCount;
 

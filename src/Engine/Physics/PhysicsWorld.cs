@@ -35,7 +35,13 @@ public sealed class PhysicsWorld
     private readonly List<Collider> _colliders = new();
     private readonly List<RigidBody> _bodies = new();
     private readonly List<SpringLink> _joints = new();
-    private readonly List<Collider> _candidates = new();
+    /// <summary>
+    /// Starting capacity of the physics' scratch lists and pair tables: enough for a busy scene, so a new
+    /// high of contacts, overlaps or query hits in a steady frame does not grow them.
+    /// </summary>
+    internal const int ScratchCapacity = 64;
+
+    private readonly List<Collider> _candidates = new(ScratchCapacity);
     private readonly BroadPhase _broad;
     private readonly BodyIntegrator _integrator;
     private readonly ContactSolver _solver;

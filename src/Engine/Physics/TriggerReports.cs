@@ -17,12 +17,12 @@ internal sealed class TriggerReports
     private readonly World _world;
     private readonly List<Collider> _colliders;
     private readonly BroadPhase _broad;
-    private readonly Dictionary<long, TriggerPair> _pairs = new();
-    private readonly List<TriggerEvent> _leaves = new();
-    private readonly List<TriggerEvent> _enters = new();
-    private readonly List<long> _removeKeys = new();
-    private readonly List<Collider> _candidates = new();
-    private readonly List<Component> _notifyBuffer = new();
+    private readonly Dictionary<long, TriggerPair> _pairs = new(PhysicsWorld.ScratchCapacity);
+    private readonly List<TriggerEvent> _leaves = new(PhysicsWorld.ScratchCapacity);
+    private readonly List<TriggerEvent> _enters = new(PhysicsWorld.ScratchCapacity);
+    private readonly List<long> _removeKeys = new(PhysicsWorld.ScratchCapacity);
+    private readonly List<Collider> _candidates = new(PhysicsWorld.ScratchCapacity);
+    private readonly List<Component> _notifyBuffer = new(PhysicsWorld.ScratchCapacity);
     private int _stamp;
 
     private static readonly Comparison<TriggerEvent> ByKey = static (a, b) => a.Key.CompareTo(b.Key);

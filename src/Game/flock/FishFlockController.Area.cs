@@ -44,12 +44,27 @@ public sealed partial class FishFlockController
 
         if (computationMode == FlockComputationMode.GPU)
         {
-            if (colliders.Length == 0) collisionData = new CollisionArea[1];
-            collisionBuffer?.Release();
-            collisionBuffer = Device.CreateBuffer(collisionData!.Length, 28);
-            collisionBuffer.SetData(collisionData);
-            collisionDataLength = colliders.Length != 0 ? collisionData.Length : 0;
+            if (colliders.Length == 0) collisionData = EmptyCollisionData(collisionData);
+            var data = collisionData!;
+            // The buffer is refilled in place while its length fits, so a steady refresh allocates nothing.
+            var buffer = collisionBuffer;
+            if (buffer is null || buffer.IsReleased || buffer.Count != data.Length)
+            {
+                buffer?.Release();
+                buffer = Device.CreateBuffer(data.Length, 28);
+                collisionBuffer = buffer;
+            }
+            buffer.SetData(data);
+            collisionDataLength = colliders.Length != 0 ? data.Length : 0;
         }
+    }
+
+    /// <summary>The one all-zero record a school without obstacles binds, reusing <paramref name="data"/> when it is one record long.</summary>
+    private static CollisionArea[] EmptyCollisionData(CollisionArea[]? data)
+    {
+        if (data is not { Length: 1 }) return new CollisionArea[1];
+        data[0] = default;
+        return data;
     }
 
     /// <summary>

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine.Compute;
+using Engine.Threading;
 
 namespace FishFlock;
 
@@ -51,16 +52,33 @@ public sealed class FlockKernel : CpuKernel
         // Every thread reads only the start-of-dispatch copy and writes only its own record, so thread
         // groups may run side by side, as on a GPU, with the same result as one after the other.
         int groups = (count + FishFlockController.GROUP_SIZE - 1) / FishFlockController.GROUP_SIZE;
-        if (groups == 1)
+        var body = context.KernelState as GroupBody;
+        if (body is null)
         {
-            for (int i = 0; i < count; i++) Step(i, in input, context);
-            return;
+            body = new GroupBody(context);
+            context.KernelState = body;
         }
-        Parallel.For(0, groups, g =>
+        body.Input = input;
+        body.Count = count;
+        if (groups == 1 || context.Workers is not { } workers) for (int g = 0; g < groups; g++) body.Invoke(g);
+        else workers.For(groups, body);
+    }
+
+    /// <summary>One thread group of a dispatch: the reusable loop body handed to the worker pool.</summary>
+    private sealed class GroupBody : IParallelBody
+    {
+        private readonly CpuKernelContext _context;
+
+        public GroupBody(CpuKernelContext context) => _context = context;
+
+        public KernelInput Input;
+        public int Count;
+
+        public void Invoke(int group)
         {
-            int end = Math.Min(count, (g + 1) * FishFlockController.GROUP_SIZE);
-            for (int i = g * FishFlockController.GROUP_SIZE; i < end; i++) Step(i, in input, context);
-        });
+            int end = Math.Min(Count, (group + 1) * FishFlockController.GROUP_SIZE);
+            for (int i = group * FishFlockController.GROUP_SIZE; i < end; i++) Step(i, in Input, _context);
+        }
     }
 
     private static void Step(int i, in KernelInput input, CpuKernelContext context)

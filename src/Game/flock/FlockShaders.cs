@@ -53,12 +53,7 @@ public static class FlockShaders
     public static ComputeProgram? FlockProgram(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
-        var device = world.GetService<IComputeDevice>();
-        if (device is null)
-        {
-            device = new CpuComputeDevice();
-            world.SetService<IComputeDevice>(device);
-        }
+        var device = ComputeDevices.Of(world);
         if (!device.SupportsKernels) return null;
         var cache = world.GetService<ProgramCache>();
         if (cache is null || !ReferenceEquals(cache.Device, device))
