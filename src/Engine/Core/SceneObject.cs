@@ -1,3 +1,5 @@
+using System.Buffers;
+
 namespace Engine.Core;
 
 /// <summary>
@@ -198,19 +200,41 @@ public sealed class SceneObject : EngineObject
         _activeInHierarchy = active;
         // Handlers may attach components (they activate themselves), or change this object's state
         // again; a nested change has then handled the whole subtree, so this pass stops.
-        var snapshot = _components.ToArray();
-        foreach (var c in snapshot)
+        // The snapshots are rented, so switching an object on or off allocates nothing in a steady frame.
+        int count = _components.Count;
+        var snapshot = count == 0 ? Array.Empty<Component>() : ArrayPool<Component>.Shared.Rent(count);
+        _components.CopyTo(snapshot);
+        try
         {
-            if (_activeInHierarchy != active) return;
-            if (active) World.Lifecycle.Activate(c);
-            else World.Lifecycle.Deactivate(c);
+            for (int i = 0; i < count; i++)
+            {
+                if (_activeInHierarchy != active) return;
+                if (active) World.Lifecycle.Activate(snapshot[i]);
+                else World.Lifecycle.Deactivate(snapshot[i]);
+            }
         }
-        foreach (var child in Transform.Children.ToArray())
+        finally
         {
-            if (_activeInHierarchy != active) return;
-            var so = child.SceneObject;
-            if (!ReferenceEquals(so.Transform.Parent, Transform)) continue;
-            so.ApplyActivation(so.ComputeActiveInHierarchy());
+            if (count > 0) ArrayPool<Component>.Shared.Return(snapshot, clearArray: true);
+        }
+        var children = Transform.Children;
+        int childCount = children.Count;
+        if (childCount == 0) return;
+        var childSnapshot = ArrayPool<Transform>.Shared.Rent(childCount);
+        for (int i = 0; i < childCount; i++) childSnapshot[i] = children[i];
+        try
+        {
+            for (int i = 0; i < childCount; i++)
+            {
+                if (_activeInHierarchy != active) return;
+                var so = childSnapshot[i].SceneObject;
+                if (!ReferenceEquals(so.Transform.Parent, Transform)) continue;
+                so.ApplyActivation(so.ComputeActiveInHierarchy());
+            }
+        }
+        finally
+        {
+            ArrayPool<Transform>.Shared.Return(childSnapshot, clearArray: true);
         }
     }
 

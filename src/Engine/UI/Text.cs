@@ -16,8 +16,49 @@ public sealed class Text : Graphic
         RaycastTarget = false;
     }
 
-    /// <summary>The text shown.</summary>
-    public string Value { get; set; } = "";
+    private string _value = "";
+    private char[] _chars = Array.Empty<char>();
+    private int _length;
+    private bool _inBuffer;
+
+    /// <summary>
+    /// The text shown. After <see cref="SetValue(ReadOnlySpan{char})"/> the string is built on the first
+    /// read and kept until the text changes again.
+    /// </summary>
+    public string Value
+    {
+        get
+        {
+            if (_inBuffer)
+            {
+                _value = new string(_chars, 0, _length);
+                _inBuffer = false;
+            }
+            return _value;
+        }
+        set
+        {
+            _value = value;
+            _inBuffer = false;
+        }
+    }
+
+    /// <summary>The text shown, read without building a string; valid until the text next changes.</summary>
+    public ReadOnlySpan<char> Chars => _inBuffer ? _chars.AsSpan(0, _length) : _value.AsSpan();
+
+    /// <summary>
+    /// Shows <paramref name="chars"/> (for example a number formatted into a stack buffer) without building
+    /// a string: nothing happens when they equal the text shown, otherwise they are copied into a buffer
+    /// the text keeps (grown only past its longest content yet). Main thread only.
+    /// </summary>
+    public void SetValue(ReadOnlySpan<char> chars)
+    {
+        if (chars.SequenceEqual(Chars)) return;
+        if (_chars.Length < chars.Length) _chars = new char[Math.Max(chars.Length, Math.Max(16, _chars.Length * 2))];
+        chars.CopyTo(_chars);
+        _length = chars.Length;
+        _inBuffer = true;
+    }
 
     /// <summary>Glyph height in canvas units.</summary>
     public int FontSize { get; set; } = 32;
@@ -45,10 +86,10 @@ public sealed class Text : Graphic
 
     internal override void Populate(UiDrawList list, Color color, System.Numerics.Matrix4x4 extra)
     {
-        if (color.A <= 0f || string.IsNullOrEmpty(Value)) return;
+        if (color.A <= 0f || Chars.IsEmpty) return;
         var item = list.Add(this, UiDrawKind.Text);
         item.Color = color;
-        item.Text = Value;
+        item.SetText(this);
         item.FontSize = FontSize;
         item.Bold = Bold;
         item.Wrap = Wrap;

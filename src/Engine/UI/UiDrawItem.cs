@@ -33,8 +33,15 @@ public sealed class UiDrawItem
     /// <summary>The colour drawn (opacity-group alpha and button tint included).</summary>
     public Color Color { get; internal set; } = Color.White;
 
-    /// <summary>The text of a <see cref="UiDrawKind.Text"/> item.</summary>
-    public string Text { get; internal set; } = "";
+    private Text? _text;
+
+    /// <summary>The text of a <see cref="UiDrawKind.Text"/> item (its string is built on first read after a change).</summary>
+    public string Text => _text?.Value ?? "";
+
+    /// <summary>The text of a <see cref="UiDrawKind.Text"/> item, read without building a string.</summary>
+    public ReadOnlySpan<char> TextChars => _text is { } t ? t.Chars : ReadOnlySpan<char>.Empty;
+
+    internal void SetText(Text? text) => _text = text;
 
     /// <summary>Glyph height in the element's own units.</summary>
     public float FontSize { get; internal set; }
@@ -69,7 +76,7 @@ public sealed class UiDrawItem
         Kind = kind;
         Texture = Texture.White;
         Color = Color.White;
-        Text = "";
+        _text = null;
         FontSize = 0f;
         Bold = false;
         Wrap = false;

@@ -43,6 +43,11 @@ public sealed class CoinBurstDemo : Component
 
     private float _untilNextBurst = 0.5f;
 
+    // Delegates made once, so a timed burst and its arrivals allocate nothing.
+    private Action? _burstCompleted;
+    private Action? _shrinkIcon;
+    private Transform? _pulsedIcon;
+
     /// <summary>
     /// Builds the demo under a new overlay canvas named <see cref="RootName"/>, registering the coin
     /// template when the world has none, and returns it. With <paramref name="launchOnTimer"/> false it
@@ -117,7 +122,7 @@ public sealed class CoinBurstDemo : Component
     public void LaunchBurstOver(float duration)
     {
         if (!panel.IsAlive() || !startRect.IsAlive() || counterIcon is null) return;
-        panel.ShowCoins(startRect.Transform.Position, counterIcon, BurstAmount, BurstSpread, OnBurstCompleted, duration);
+        panel.ShowCoins(startRect.Transform.Position, counterIcon, BurstAmount, BurstSpread, _burstCompleted ??= OnBurstCompleted, duration);
     }
 
     protected override void OnFrame()
@@ -132,14 +137,22 @@ public sealed class CoinBurstDemo : Component
     private void OnCoinReceived(int amount)
     {
         coins += amount;
-        if (counterText.IsAlive()) counterText.Value = coins.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (counterText.IsAlive())
+        {
+            Span<char> digits = stackalloc char[16];
+            coins.TryFormat(digits, out int written, default, System.Globalization.CultureInfo.InvariantCulture);
+            counterText.SetValue(digits[..written]);
+        }
         if (counterIcon is not null)
         {
-            var icon = counterIcon;
-            icon.KestTweenDoScale(new Vector3(1.25f, 1.25f, 1f), 0.06f)
-                .OnComplete(() => icon.KestTweenDoScale(Vector3.One, 0.12f));
+            // The icon pulses: up to 1.25 in 0.06 s, then back to 1 in 0.12 s.
+            _pulsedIcon = counterIcon;
+            counterIcon.KestTweenDoScale(new Vector3(1.25f, 1.25f, 1f), 0.06f)
+                .OnComplete(_shrinkIcon ??= ShrinkIcon);
         }
     }
+
+    private void ShrinkIcon() => _pulsedIcon?.KestTweenDoScale(Vector3.One, 0.12f);
 
     private void OnBurstCompleted() => burstsCompleted++;
 

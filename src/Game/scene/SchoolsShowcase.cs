@@ -23,6 +23,7 @@ public sealed class SchoolsShowcase : Component
 
     private readonly double[] _frameMs = new double[60];
     private readonly double[] _sorted = new double[60];
+    private char[] _statusChars = new char[256];
     private int _frames;
     private long _last;
     private double _sinceStatus = double.MaxValue;
@@ -74,20 +75,57 @@ public sealed class SchoolsShowcase : Component
     private void UpdateStatus(FishFlockController s)
     {
         if (status is null) return;
-        string computation = s.computationMode switch
-        {
-            FlockComputationMode.CPU => "CPU (main thread)",
-            FlockComputationMode.CPU_AND_ONE_THREAD => "worker thread",
-            _ => $"GPU kernel ({ComputeDevices.Of(World).Name})",
-        };
-        string rendering = s.renderingMode == FlockRenderingMode.INSTANCING ? "instanced" : "scene objects";
-        string count = s.fishesCount == s.currentFishesCount ? $"{s.currentFishesCount:N0} fish" : $"{s.currentFishesCount:N0} fish (→ {s.fishesCount:N0})";
-        string frame = MedianFrameMs() is { } ms ? $"frame {ms:0.0} ms" : "frame –";
         var device = s.ComputeDevice ?? ComputeDevices.Of(World);
-        string kernel = s.computationMode == FlockComputationMode.GPU && device.Timings.MedianMilliseconds is { } k
-            ? $"\nkernel {k:0.00} ms (device), dispatch {device.CallTimings.MedianMilliseconds ?? 0:0.00} ms"
-            : "";
-        status.Value = $"{computation}\n{rendering}\n{count}\n{frame}{kernel}";
+        // Written into a buffer the showcase keeps, so a refresh builds no string.
+        int length;
+        while (!TryWriteStatus(s, device, _statusChars, out length)) _statusChars = new char[_statusChars.Length * 2];
+        status.SetValue(_statusChars.AsSpan(0, length));
+    }
+
+    /// <summary>The status lines: computation, rendering, fish count, frame time and, with the kernel, its times.</summary>
+    private bool TryWriteStatus(FishFlockController s, IComputeDevice device, Span<char> into, out int length)
+    {
+        length = 0;
+        bool ok = s.computationMode switch
+        {
+            FlockComputationMode.CPU => Append(into, ref length, "CPU (main thread)"),
+            FlockComputationMode.CPU_AND_ONE_THREAD => Append(into, ref length, "worker thread"),
+            _ => Append(into, ref length, "GPU kernel (") && Append(into, ref length, device.Name) && Append(into, ref length, ")"),
+        };
+        ok = ok && Append(into, ref length, "\n")
+            && Append(into, ref length, s.renderingMode == FlockRenderingMode.INSTANCING ? "instanced" : "scene objects")
+            && Append(into, ref length, "\n")
+            && Append(into, ref length, s.currentFishesCount, "N0") && Append(into, ref length, " fish");
+        if (ok && s.fishesCount != s.currentFishesCount)
+        {
+            ok = Append(into, ref length, " (→ ") && Append(into, ref length, s.fishesCount, "N0") && Append(into, ref length, ")");
+        }
+        ok = ok && Append(into, ref length, "\nframe ");
+        ok = ok && (MedianFrameMs() is { } ms
+            ? Append(into, ref length, ms, "0.0") && Append(into, ref length, " ms")
+            : Append(into, ref length, "–"));
+        if (ok && s.computationMode == FlockComputationMode.GPU && device.Timings.MedianMilliseconds is { } k)
+        {
+            ok = Append(into, ref length, "\nkernel ") && Append(into, ref length, k, "0.00")
+                && Append(into, ref length, " ms (device), dispatch ")
+                && Append(into, ref length, device.CallTimings.MedianMilliseconds ?? 0, "0.00") && Append(into, ref length, " ms");
+        }
+        return ok;
+    }
+
+    // Pieces are formatted straight into the buffer (the interpolation handler boxes doubles).
+    private static bool Append(Span<char> into, ref int length, ReadOnlySpan<char> text)
+    {
+        if (!text.TryCopyTo(into[length..])) return false;
+        length += text.Length;
+        return true;
+    }
+
+    private static bool Append<T>(Span<char> into, ref int length, T value, string format) where T : ISpanFormattable
+    {
+        if (!value.TryFormat(into[length..], out int written, format, null)) return false;
+        length += written;
+        return true;
     }
 
     private double? MedianFrameMs()

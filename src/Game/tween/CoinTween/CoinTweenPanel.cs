@@ -38,6 +38,11 @@ public sealed class CoinTweenPanel : Component
     /// <summary>Called with the amount each arriving coin credits. Add handlers with <c>+=</c>.</summary>
     public Action<int>? onReceivedCoin;
 
+    // What each coin credits on arrival, kept per coin with its completion delegate, and the list a launch
+    // picks its coins into: a launch of pooled coins allocates nothing.
+    private readonly Dictionary<CoinTween, CoinCredit> _credits = new();
+    private readonly List<CoinTween> _picked = new(GroupSize);
+
     protected override void OnCreated()
     {
         coinTweens = SceneObject.GetAllInChildren<CoinTween>(includeInactive: true);
@@ -66,9 +71,11 @@ public sealed class CoinTweenPanel : Component
         int finalCoin = timeCoin + coinAmount % n;
         for (int i = 0; i < n; i++)
         {
-            int coinIndex = i;
-            coins[i].Move(i, startPos, GetBezierPosByType(type), targetTrans, -1f,
-                () => OnTweenCompleted(coinIndex, finalCoin, timeCoin, onComplete), duration);
+            // Coin 0 arrives last: it credits the remainder too and then runs the caller's completion.
+            var credit = CreditOf(coins[i]);
+            credit.Amount = i == 0 ? finalCoin : timeCoin;
+            credit.Then = i == 0 ? onComplete : null;
+            coins[i].Move(i, startPos, GetBezierPosByType(type), targetTrans, -1f, credit.Arrived, duration);
         }
     }
 
@@ -84,17 +91,20 @@ public sealed class CoinTweenPanel : Component
     public void ShowSingleCoin(Vector3 startPos, Transform targetTrans, int coinAmount, int type, float acce, Action? onComplete, float duration)
     {
         var coin = GetTweenList(1)[0];
-        coin.Move(0, startPos, GetBezierPosByType(type), targetTrans, acce, () =>
-        {
-            IncreaseCoin(coinAmount);
-            onComplete?.Invoke();
-        }, duration);
+        var credit = CreditOf(coin);
+        credit.Amount = coinAmount;
+        credit.Then = onComplete;
+        coin.Move(0, startPos, GetBezierPosByType(type), targetTrans, acce, credit.Arrived, duration);
     }
 
-    /// <summary>Exactly <paramref name="count"/> idle coins: pooled ones first, in pool order, then new ones.</summary>
+    /// <summary>
+    /// Exactly <paramref name="count"/> idle coins: pooled ones first, in pool order, then new ones. The list
+    /// is the panel's own, valid until the next launch.
+    /// </summary>
     private List<CoinTween> GetTweenList(int count)
     {
-        var result = new List<CoinTween>(count);
+        var result = _picked;
+        result.Clear();
         foreach (var coin in coinTweens)
         {
             if (result.Count == count) break;
@@ -158,15 +168,14 @@ public sealed class CoinTweenPanel : Component
         return p + new Vector3(x, y, 0f) * scale;
     }
 
-    private void OnTweenCompleted(int index, int finalCoin, int timeCoin, Action? returnAction)
+    private CoinCredit CreditOf(CoinTween coin)
     {
-        if (index != 0)
+        if (!_credits.TryGetValue(coin, out var credit))
         {
-            IncreaseCoin(timeCoin);
-            return;
+            credit = new CoinCredit(this);
+            _credits.Add(coin, credit);
         }
-        IncreaseCoin(finalCoin);
-        returnAction?.Invoke();
+        return credit;
     }
 
     private void IncreaseCoin(int coin) => onReceivedCoin?.Invoke(coin);
@@ -177,6 +186,33 @@ public sealed class CoinTweenPanel : Component
             throw new InvalidOperationException($"The coin panel '{Name}' has no child \"TempRect\" with a UI rectangle.");
         tempRect.AnchoredPosition = anchorPos;
         return tempRect.Transform.Position;
+    }
+
+    /// <summary>What one coin credits when it arrives and what runs after; reused from launch to launch.</summary>
+    private sealed class CoinCredit
+    {
+        private readonly CoinTweenPanel _panel;
+
+        public CoinCredit(CoinTweenPanel panel)
+        {
+            _panel = panel;
+            Arrived = OnArrived;
+        }
+
+        public int Amount;
+        public Action? Then;
+
+        /// <summary>The coin's completion, made once.</summary>
+        public Action Arrived { get; }
+
+        private void OnArrived()
+        {
+            // Read before crediting: a handler may launch this coin again.
+            var then = Then;
+            Then = null;
+            _panel.IncreaseCoin(Amount);
+            then?.Invoke();
+        }
     }
 
     private Transform? FindDirectChild(string name)
