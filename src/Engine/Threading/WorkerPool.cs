@@ -21,7 +21,7 @@ public sealed class WorkerPool : IDisposable
 
     private readonly Thread?[] _threads;
     private readonly SemaphoreSlim _start = new(0);
-    private readonly ManualResetEventSlim _done = new(false);
+    private readonly object _doneLock = new();
     private readonly object _lifecycle = new();
     private IParallelBody? _body;
     private int _count;
@@ -96,10 +96,9 @@ public sealed class WorkerPool : IDisposable
             _next = 0;
             _error = null;
             _active = helpers;
-            _done.Reset();
             _start.Release(helpers);
             Work();
-            _done.Wait();
+            WaitForHelpers();
             _body = null;
             var error = _error;
             _error = null;
@@ -126,7 +125,6 @@ public sealed class WorkerPool : IDisposable
             }
         }
         _start.Dispose();
-        _done.Dispose();
     }
 
     private void EnsureStarted()
@@ -152,7 +150,23 @@ public sealed class WorkerPool : IDisposable
             _start.Wait();
             if (_stopping) return;
             Work();
-            if (Interlocked.Decrement(ref _active) == 0) _done.Set();
+            if (Interlocked.Decrement(ref _active) == 0)
+            {
+                // A late pulse (the caller already saw zero) is harmless: a waiter checks the count again.
+                lock (_doneLock) Monitor.PulseAll(_doneLock);
+            }
+        }
+    }
+
+    /// <summary>Spins briefly, then sleeps on a lock made up front, until every helper of the loop has finished.</summary>
+    private void WaitForHelpers()
+    {
+        var spin = new SpinWait();
+        while (Volatile.Read(ref _active) != 0 && !spin.NextSpinWillYield) spin.SpinOnce();
+        if (Volatile.Read(ref _active) == 0) return;
+        lock (_doneLock)
+        {
+            while (Volatile.Read(ref _active) != 0) Monitor.Wait(_doneLock);
         }
     }
 

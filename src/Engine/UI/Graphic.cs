@@ -12,6 +12,9 @@ namespace Engine.UI;
 /// </summary>
 public abstract class Graphic : Component
 {
+    /// <summary>The draw item this graphic was given last; handed back while free, so its arrays already fit.</summary>
+    internal UiDrawItem? LastDrawItem { get; set; }
+
     /// <summary>Tint; its alpha is multiplied by the opacity groups above.</summary>
     public Color Color { get; set; } = Color.White;
 

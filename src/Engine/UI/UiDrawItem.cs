@@ -35,6 +35,12 @@ public sealed class UiDrawItem
 
     private Text? _text;
 
+    /// <summary>In a pass of the current list.</summary>
+    internal bool InUse { get; set; }
+
+    /// <summary>Listed among the free items (possibly taken back by its graphic since).</summary>
+    internal bool InFreeList { get; set; }
+
     /// <summary>The text of a <see cref="UiDrawKind.Text"/> item (its string is built on first read after a change).</summary>
     public string Text => _text?.Value ?? "";
 

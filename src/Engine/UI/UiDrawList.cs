@@ -24,7 +24,7 @@ public sealed class UiDrawList
     {
         foreach (var p in _passes)
         {
-            _freeItems.AddRange(p.Items);
+            foreach (var item in p.Items) Free(item);
             p.Items.Clear();
             _freePasses.Add(p);
         }
@@ -52,16 +52,12 @@ public sealed class UiDrawList
     internal UiDrawItem Add(Graphic source, UiDrawKind kind)
     {
         if (_passes.Count == 0) throw new InvalidOperationException("No canvas pass has begun.");
-        UiDrawItem item;
-        if (_freeItems.Count > 0)
-        {
-            item = _freeItems[^1];
-            _freeItems.RemoveAt(_freeItems.Count - 1);
-        }
-        else
-        {
-            item = new UiDrawItem();
-        }
+        // A graphic gets its item of the last frame back when it is free: items do not wander between
+        // graphics as others come and go, so their vertex arrays stop growing once the UI is steady.
+        var item = source.LastDrawItem;
+        if (item is null || item.InUse) item = TakeFree();
+        item.InUse = true;
+        source.LastDrawItem = item;
         item.Reset(source, kind);
         _passes[^1].Items.Add(item);
         return item;
@@ -71,7 +67,28 @@ public sealed class UiDrawList
     internal void DropLast()
     {
         var items = _passes[^1].Items;
-        _freeItems.Add(items[^1]);
+        Free(items[^1]);
         items.RemoveAt(items.Count - 1);
+    }
+
+    /// <summary>A free item from the list (skipping those taken back by their graphic meanwhile), or a new one.</summary>
+    private UiDrawItem TakeFree()
+    {
+        while (_freeItems.Count > 0)
+        {
+            var item = _freeItems[^1];
+            _freeItems.RemoveAt(_freeItems.Count - 1);
+            item.InFreeList = false;
+            if (!item.InUse) return item;
+        }
+        return new UiDrawItem();
+    }
+
+    private void Free(UiDrawItem item)
+    {
+        item.InUse = false;
+        if (item.InFreeList) return;
+        item.InFreeList = true;
+        _freeItems.Add(item);
     }
 }

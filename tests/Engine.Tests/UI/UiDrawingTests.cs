@@ -40,6 +40,32 @@ public sealed class UiDrawingTests : IDisposable
     }
 
     [Fact]
+    public void TextSetFromCharactersDrawsThemAndBuildsItsStringOnlyWhenRead()
+    {
+        var text = UiFactory.CreateText(_canvas.Transform, "Count", "0", 20, Vector2.Zero, new Vector2(80f, 20f), Color.White);
+        Draw();
+        Span<char> digits = stackalloc char[8];
+        12345.TryFormat(digits, out int n);
+
+        text.SetValue("99999");
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        text.SetValue(digits[..n]);
+        text.SetValue("12345");
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        var item = Draw().Single();
+
+        Assert.Equal(0, allocated);
+        Assert.True(item.TextChars.SequenceEqual("12345"));
+        Assert.Equal("12345", item.Text);
+        Assert.Equal("12345", text.Value);
+
+        text.Value = "";
+        Assert.Empty(Draw());
+        text.SetValue("7");
+        Assert.Equal("7", Draw().Single().Text);
+    }
+
+    [Fact]
     public void CanvasGroupAlphasMultiplyDownTheSubtree()
     {
         var outer = UiFactory.CreateStretched(_canvas.Transform, "Outer");

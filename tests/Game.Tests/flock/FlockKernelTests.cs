@@ -2,6 +2,7 @@ using Engine.Mathematics;
 using System.Numerics;
 using System.Runtime.InteropServices;
 using Engine.Compute;
+using Engine.Threading;
 using FishFlock;
 
 namespace Game.Tests.flock;
@@ -30,6 +31,23 @@ public class FlockKernelTests
                 anchor, radius, radius, predators.Select(p => (p.position, p.radius)).ToArray(), dt);
             Assert.Equal(Bits(order[0]), Bits(kernel[i]));
         }
+    }
+
+    [Fact]
+    public void Thread_groups_shared_out_to_a_worker_pool_move_the_school_as_one_thread_does_bit_for_bit()
+    {
+        var (fish, areas, predators, anchor) = School(seed: 11, count: 2000, obstacles: true);
+        using var pool = new WorkerPool(3);
+        var alone = fish;
+        var shared = fish;
+        for (int step = 0; step < 20; step++)
+        {
+            alone = Dispatch(alone, areas, areas.Length, predators, anchor, 1.5f, 12f, FishMovementAxis.XYZ, 1f / 60f, Vector3.Zero);
+            shared = Dispatch(shared, areas, areas.Length, predators, anchor, 1.5f, 12f, FishMovementAxis.XYZ, 1f / 60f, Vector3.Zero, new CpuComputeDevice(pool));
+        }
+
+        Assert.Equal(Bits(alone), Bits(shared));
+        Assert.NotEqual(Bits(fish), Bits(shared));
     }
 
     [Fact]
@@ -79,9 +97,9 @@ public class FlockKernelTests
         Assert.Equal(before, Bits(back));
     }
 
-    private static FishData[] Dispatch(FishData[] fish, CollisionArea[] areas, int areaCount, PredatorData[] predators, Vector3 anchor, float radius, float force, FishMovementAxis axis, float dt, Vector3 cohesionScale)
+    private static FishData[] Dispatch(FishData[] fish, CollisionArea[] areas, int areaCount, PredatorData[] predators, Vector3 anchor, float radius, float force, FishMovementAxis axis, float dt, Vector3 cohesionScale, CpuComputeDevice? device = null)
     {
-        var device = new CpuComputeDevice();
+        device ??= new CpuComputeDevice();
         var program = device.CreateProgram(FlockShaders.FlockProgramSource());
         int k = program.FindKernel(FishFlockController.KernelName);
         var fishBuffer = device.CreateBuffer(fish.Length, 40);
