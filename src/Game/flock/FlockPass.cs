@@ -387,7 +387,7 @@ internal static class FlockPass
             scratch.pz.AsSpan(readable, FlockPassScratch.MirrorPadding).Fill(float.NaN);
             mirrored = true;
         }
-        if (Vector256.IsHardwareAccelerated) return ScanBlocks(from, readable, i, p, radius, falloff, records, scratch, ref found);
+        if (scratch.eightWide) return ScanBlocks(from, readable, i, p, radius, falloff, records, scratch, ref found);
         return (from < i && Scan(from, i, p, radius, falloff, records, px, py, pz, ref found))
             || Scan(Math.Max(from, i + 1), readable, p, radius, falloff, records, px, py, pz, ref found);
     }
@@ -470,8 +470,8 @@ internal static class FlockPass
 
     /// <summary>
     /// Adds the neighbours among fish [<paramref name="from"/>, <paramref name="to"/>) in index order;
-    /// true once the fourth has been added (the scan of this fish is over). Fish are screened eight (or
-    /// four) at a time by squared distance against a bound a little above the squared radius, and only
+    /// true once the fourth has been added (the scan of this fish is over). Fish are screened four at a
+    /// time (where 128-bit vectors are accelerated) by squared distance against a bound a little above the squared radius, and only
     /// fish that pass the screen are tested, in order, with the exact scalar rule.
     /// </summary>
     private static bool Scan(
@@ -485,27 +485,7 @@ internal static class FlockPass
         ref float rz = ref MemoryMarshal.GetReference(pz);
         ref FishData records = ref MemoryMarshal.GetReference(fish);
 
-        if (Vector256.IsHardwareAccelerated)
-        {
-            var bx = Vector256.Create(p.X);
-            var by = Vector256.Create(p.Y);
-            var bz = Vector256.Create(p.Z);
-            var bb = Vector256.Create(bound);
-            for (; k <= to - Vector256<float>.Count; k += Vector256<float>.Count)
-            {
-                var dx = bx - Vector256.LoadUnsafe(ref rx, (nuint)k);
-                var dy = by - Vector256.LoadUnsafe(ref ry, (nuint)k);
-                var dz = bz - Vector256.LoadUnsafe(ref rz, (nuint)k);
-                uint candidates = Vector256.LessThanOrEqual((dx * dx + dy * dy) + dz * dz, bb).ExtractMostSignificantBits();
-                while (candidates != 0)
-                {
-                    int lane = BitOperations.TrailingZeroCount(candidates);
-                    candidates &= candidates - 1;
-                    if (found.Accept(in Unsafe.Add(ref records, k + lane), p, radius, falloff)) return true;
-                }
-            }
-        }
-        else if (Vector128.IsHardwareAccelerated)
+        if (Vector128.IsHardwareAccelerated)
         {
             var bx = Vector128.Create(p.X);
             var by = Vector128.Create(p.Y);

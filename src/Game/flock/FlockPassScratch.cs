@@ -27,6 +27,12 @@ internal sealed class FlockPassScratch
     public const int MirrorPadding = 8;
 
     public readonly FlockNeighbourGrid grid = new();
+
+    /// <summary>
+    /// Whether the index-order screen reads eight fish at a time (where 256-bit vectors are accelerated);
+    /// otherwise it reads four (or one) at a time. Both give the same neighbours.
+    /// </summary>
+    public bool eightWide = System.Runtime.Intrinsics.Vector256.IsHardwareAccelerated;
     public float[] px = Array.Empty<float>();
     public float[] py = Array.Empty<float>();
     public float[] pz = Array.Empty<float>();
