@@ -18,7 +18,7 @@ internal sealed unsafe class GlComputeProgram : ComputeProgram
     private readonly GL _gl;
     private readonly string[] _names;
     private readonly Dictionary<string, uint> _blocks;
-    private readonly Dictionary<string, int> _locations = new(StringComparer.Ordinal);
+    private readonly LocationCache _locations;
     private readonly DispatchCopy[] _copies;
     private readonly GlGpuBuffer?[] _copyBuffers;
     private readonly uint[] _queries = new uint[TimerQueries];
@@ -34,6 +34,7 @@ internal sealed unsafe class GlComputeProgram : ComputeProgram
         uint shader = GlShaderTools.Compile(_gl, ShaderType.ComputeShader, source.Glsl, $"compute program '{source.Name}'");
         Handle = GlShaderTools.Link(_gl, $"Compute program '{source.Name}'", null, shader);
         _blocks = GlShaderTools.BindStorageBlocks(_gl, Handle);
+        _locations = new LocationCache(name => _gl.GetUniformLocation(Handle, name));
         _copies = source.DispatchCopies.ToArray();
         _copyBuffers = new GlGpuBuffer?[_copies.Length];
         for (int i = 0; i < TimerQueries; i++) _queries[i] = _gl.GenQuery();
@@ -127,13 +128,5 @@ internal sealed unsafe class GlComputeProgram : ComputeProgram
         }
     }
 
-    private int Location(string name)
-    {
-        if (!_locations.TryGetValue(name, out int loc))
-        {
-            loc = _gl.GetUniformLocation(Handle, name);
-            _locations[name] = loc;
-        }
-        return loc;
-    }
+    private int Location(string name) => _locations[name];
 }

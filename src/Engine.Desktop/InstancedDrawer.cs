@@ -123,7 +123,7 @@ internal sealed unsafe class InstancedDrawer : IDisposable
         for (int a = 0; a < attributes.Count; a++)
         {
             var attribute = attributes[a];
-            int location = program.AttributeLocation(_gl, attribute.Attribute);
+            int location = program.AttributeLocation(attribute.Attribute);
             if (location < 0) continue;
             var buffer = (GlGpuBuffer)BufferFor(draw, attribute.Buffer)!;
             _gl.BindBuffer(BufferTargetARB.ArrayBuffer, buffer.Handle);
@@ -136,7 +136,7 @@ internal sealed unsafe class InstancedDrawer : IDisposable
         _gl.BindBuffer(BufferTargetARB.DrawIndirectBuffer, 0);
         for (int a = 0; a < attributes.Count; a++)
         {
-            int location = program.AttributeLocation(_gl, attributes[a].Attribute);
+            int location = program.AttributeLocation(attributes[a].Attribute);
             if (location < 0) continue;
             _gl.DisableVertexAttribArray((uint)location);
             _gl.VertexAttribDivisor((uint)location, 0);
@@ -183,7 +183,7 @@ internal sealed unsafe class InstancedDrawer : IDisposable
             _gl.BindAttribLocation(program, MeshEntry.ColorSlot, "vertexColor");
             _gl.BindAttribLocation(program, MeshEntry.TexCoordSlot, "vertexTexCoord");
         }, vs, fs);
-        p = new DrawProgram(handle, GlShaderTools.BindStorageBlocks(_gl, handle));
+        p = new DrawProgram(_gl, handle, GlShaderTools.BindStorageBlocks(_gl, handle));
         _programs[vertexSource] = p;
         return p;
     }
@@ -199,12 +199,15 @@ internal sealed unsafe class InstancedDrawer : IDisposable
 
     private sealed class DrawProgram
     {
-        private readonly Dictionary<string, int> _locations = new(StringComparer.Ordinal);
+        private readonly LocationCache _uniforms;
+        private readonly LocationCache _attributes;
 
-        public DrawProgram(uint handle, Dictionary<string, uint> blocks)
+        public DrawProgram(GL gl, uint handle, Dictionary<string, uint> blocks)
         {
             Handle = handle;
             Blocks = blocks;
+            _uniforms = new LocationCache(name => gl.GetUniformLocation(handle, name));
+            _attributes = new LocationCache(name => gl.GetAttribLocation(handle, name));
         }
 
         public uint Handle { get; }
@@ -213,57 +216,38 @@ internal sealed unsafe class InstancedDrawer : IDisposable
 
         public void SetInt(GL gl, string name, int v)
         {
-            int loc = Location(gl, name);
+            int loc = _uniforms[name];
             if (loc >= 0) gl.Uniform1(loc, v);
         }
 
         public void SetFloat(GL gl, string name, float v)
         {
-            int loc = Location(gl, name);
+            int loc = _uniforms[name];
             if (loc >= 0) gl.Uniform1(loc, v);
         }
 
         public void SetVector3(GL gl, string name, Vector3 v)
         {
-            int loc = Location(gl, name);
+            int loc = _uniforms[name];
             if (loc >= 0) gl.Uniform3(loc, v.X, v.Y, v.Z);
         }
 
         public void SetVector4(GL gl, string name, Vector4 v)
         {
-            int loc = Location(gl, name);
+            int loc = _uniforms[name];
             if (loc >= 0) gl.Uniform4(loc, v.X, v.Y, v.Z, v.W);
         }
 
         /// <summary>Sets a matrix made for row vectors; GL reads it as its transpose, the column-vector form.</summary>
         public void SetMatrix(GL gl, string name, Matrix4x4 m)
         {
-            int loc = Location(gl, name);
+            int loc = _uniforms[name];
             if (loc >= 0) gl.UniformMatrix4(loc, 1, false, (float*)&m);
         }
 
-        private readonly Dictionary<string, int> _attributes = new(StringComparer.Ordinal);
-
         /// <summary>Location of the vertex input <paramref name="name"/>, or −1 when the shader does not use it.</summary>
-        public int AttributeLocation(GL gl, string name)
-        {
-            if (!_attributes.TryGetValue(name, out int loc))
-            {
-                loc = gl.GetAttribLocation(Handle, name);
-                _attributes[name] = loc;
-            }
-            return loc;
-        }
+        public int AttributeLocation(string name) => _attributes[name];
 
-        private int Location(GL gl, string name)
-        {
-            if (!_locations.TryGetValue(name, out int loc))
-            {
-                loc = gl.GetUniformLocation(Handle, name);
-                _locations[name] = loc;
-            }
-            return loc;
-        }
     }
 
     /// <summary>One sub-mesh on the GPU: positions, normals, colours and texture coordinates, and 32-bit indices of that sub-mesh alone.</summary>

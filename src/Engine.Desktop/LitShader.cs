@@ -11,7 +11,7 @@ namespace Engine.Desktop;
 /// </summary>
 internal sealed class LitShader : IDisposable
 {
-    private readonly Dictionary<string, int> _locations = new(StringComparer.Ordinal);
+    private readonly LocationCache _locations;
     private readonly HashSet<string> _floatNames = new(StringComparer.Ordinal) { "_WobbleX", "_WobbleZ" };
     private readonly HashSet<string> _vectorNames = new(StringComparer.Ordinal);
     private Raylib_cs.Material _material;
@@ -19,6 +19,7 @@ internal sealed class LitShader : IDisposable
     public unsafe LitShader(string vertex, string fragment, bool instanced)
     {
         Shader = Raylib.LoadShaderFromMemory(vertex, fragment);
+        _locations = new LocationCache(name => Raylib.GetShaderLocation(Shader, name));
         if (instanced)
         {
             // The instanced draw feeds each instance's pose to the attribute at the model-matrix slot.
@@ -67,15 +68,7 @@ internal sealed class LitShader : IDisposable
 
     public void Dispose() => Raylib.UnloadShader(Shader);
 
-    private int Location(string name)
-    {
-        if (!_locations.TryGetValue(name, out int loc))
-        {
-            loc = Raylib.GetShaderLocation(Shader, name);
-            _locations[name] = loc;
-        }
-        return loc;
-    }
+    private int Location(string name) => _locations[name];
 
     private void SetFloat(string name, float v) => SetUniform(name, v, ShaderUniformDataType.Float);
 

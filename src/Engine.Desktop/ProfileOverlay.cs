@@ -31,12 +31,12 @@ internal sealed class ProfileOverlay
     private const float NameWidth = 110f;
     private string _values = string.Empty;
 
-    /// <summary>Where the overlay sits on a <paramref name="width"/> × <paramref name="height"/> screen (origin bottom-left): above the bottom-left corner.</summary>
-    public static UiRect Box(int width, int height) =>
+    /// <summary>Where the overlay sits on a screen <paramref name="width"/> pixels wide (origin bottom-left): just above the bottom-left corner.</summary>
+    public static UiRect Box(int width) =>
         new(8f, 8f, Math.Min(width - 16f, 360f), Lines * FontSize * LineSpacing + 12f);
 
     /// <summary>Draws the overlay's text in <see cref="Box"/> (screen space set, its backdrop already drawn).</summary>
-    public void Draw(FrameProfiler profiler, FontAtlas font, int width, int height)
+    public void Draw(FrameProfiler profiler, FontAtlas font, int width)
     {
         double now = _clock.Elapsed.TotalSeconds;
         if (now - _lastRefresh >= RefreshSeconds)
@@ -44,7 +44,7 @@ internal sealed class ProfileOverlay
             _lastRefresh = now;
             (_text, _values) = Format(profiler);
         }
-        var box = Box(width, height);
+        var box = Box(width);
         var inner = new UiRect(box.X + 8f, box.Y + 6f, box.Width - 16f, box.Height - 12f);
         font.Draw(_text, FontSize, LineSpacing, inner, TextAlignment.UpperLeft, false, Matrix4x4.Identity, EColor.White, EColor.Clear, 0f);
         var values = new UiRect(inner.X + NameWidth, inner.Y, inner.Width - NameWidth, inner.Height);

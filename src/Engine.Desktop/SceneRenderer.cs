@@ -141,8 +141,8 @@ internal sealed unsafe class SceneRenderer : IWorldSystem, IFrameSource, IDispos
         if (_overlay.Visible && world.Profiler is { } profiler)
         {
             UseScreenSpace();
-            FillRect(ProfileOverlay.Box(_width, _height), new EColor(0.05f, 0.07f, 0.1f, 0.72f));
-            _overlay.Draw(profiler, _regular, _width, _height);
+            FillRect(ProfileOverlay.Box(_width), new EColor(0.05f, 0.07f, 0.1f, 0.72f));
+            _overlay.Draw(profiler, _regular, _width);
         }
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthTest();

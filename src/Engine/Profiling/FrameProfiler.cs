@@ -32,6 +32,8 @@ public sealed class FrameProfiler
     private int _drawCalls;
     private int _vertices;
     private double[] _scratch = Array.Empty<double>();
+    private double[] _series = Array.Empty<double>();
+    private double[] _series2 = Array.Empty<double>();
 
     /// <summary>A profiler keeping the latest frames, and every frame when <paramref name="keepAll"/> is set.</summary>
     public FrameProfiler(bool keepAll = false)
@@ -163,7 +165,8 @@ public sealed class FrameProfiler
     {
         bool all = _keepAll && !recentOnly;
         int n = all ? _allCount : _recentCount;
-        var sums = new double[n];
+        var sums = Series(ref _series, n);
+        Array.Clear(sums, 0, n);
         for (int p = 0; p < PhaseCount; p++)
         {
             var source = all ? _all[p] : _recent[p];
@@ -179,14 +182,21 @@ public sealed class FrameProfiler
         int n = all ? _allCount : _recentCount;
         var calls = all ? _allDrawCalls : _recentDrawCalls;
         var vertices = all ? _allVertices : _recentVertices;
-        var c = new double[n];
-        var v = new double[n];
+        var c = Series(ref _series, n);
+        var v = Series(ref _series2, n);
         for (int i = 0; i < n; i++)
         {
             c[i] = calls[i];
             v[i] = vertices[i];
         }
         return (Percentiles(c, n).MedianMs, Percentiles(v, n).MedianMs);
+    }
+
+    /// <summary>A working array of at least <paramref name="n"/> values, kept between calls (contents undefined).</summary>
+    private static double[] Series(ref double[] array, int n)
+    {
+        if (array.Length < n) array = new double[Math.Max(n, RecentCapacity)];
+        return array;
     }
 
     private PhaseTimes Percentiles(double[] source, int n)

@@ -60,6 +60,12 @@ internal sealed class FlockNeighbourGrid
     /// <summary>The widened radius the start positions are screened with (radius + the largest move), squared with a margin.</summary>
     public float ScreenBoundSquared { get; private set; }
 
+    /// <summary>
+    /// The share of a query's 2 × 2 × 2 cells that the neighbour ball fills (its volume over theirs): a query
+    /// whose cells hold m fish can expect about m times this many within the radius.
+    /// </summary>
+    public double BallShare { get; private set; }
+
     /// <summary>Fish kept off the grid, ascending; every query looks at them.</summary>
     public ReadOnlySpan<int> Loose => _loose.AsSpan(0, _looseCount);
 
@@ -88,27 +94,31 @@ internal sealed class FlockNeighbourGrid
         var farLo = anchor - new Vector3(FarLimit);
         var farHi = anchor + new Vector3(FarLimit);
         float reach = 0f;
-        _looseCount = 0;
+        int looseCount = 0;
+        var cellOf = _cellOf.AsSpan(0, n);
+        var loose = _loose.AsSpan();
+        float step = MathF.Abs(dt);
         for (int k = 0; k < n; k++)
         {
             ref readonly var f = ref records[k];
             var p = f.position;
             float offPlane = axis == FishMovementAxis.XY ? MathF.Abs(p.Z) : axis == FishMovementAxis.XZ ? MathF.Abs(p.Y) : 0f;
-            float move = offPlane + MathF.Abs(f.speed * dt);
+            float move = offPlane + MathF.Abs(f.speed) * step;
             if (!(move <= LooseLimit))
             {
-                _cellOf[k] = -1;
-                _loose[_looseCount++] = k;
+                cellOf[k] = -1;
+                loose[looseCount++] = k;
                 continue;
             }
-            _cellOf[k] = 0;
-            if (move > reach) reach = move;
-            if (p.X >= farLo.X && p.X <= farHi.X && p.Y >= farLo.Y && p.Y <= farHi.Y && p.Z >= farLo.Z && p.Z <= farHi.Z)
+            cellOf[k] = 0;
+            reach = MathF.Max(reach, move);
+            if (Vector3.GreaterThanOrEqualAll(p, farLo) && Vector3.LessThanOrEqualAll(p, farHi))
             {
                 lo = Vector3.Min(lo, p);
                 hi = Vector3.Max(hi, p);
             }
         }
+        _looseCount = looseCount;
         if (!(lo.X <= hi.X))
         {
             lo = anchor;
@@ -132,6 +142,8 @@ internal sealed class FlockNeighbourGrid
         }
         _min = lo;
         _inverseSize = 1f / size;
+        double ball = 4.0 / 3.0 * Math.PI * radius * radius * radius;
+        BallShare = Math.Min(1.0, ball / (8.0 * size * size * size));
 
         int cells = _nx * _ny * _nz;
         if (_cellStart.Length < cells + 1) _cellStart = new int[cells + 1];
@@ -139,23 +151,27 @@ internal sealed class FlockNeighbourGrid
         start.Clear();
         for (int k = 0; k < n; k++)
         {
-            if (_cellOf[k] < 0) continue;
+            if (cellOf[k] < 0) continue;
             int c = CellOf(records[k].position);
-            _cellOf[k] = c;
+            cellOf[k] = c;
             start[c + 1]++;
         }
         for (int c = 0; c < cells; c++) start[c + 1] += start[c];
         // Filled in index order, so every cell lists its fish ascending; start[c] ends up at the next cell's start.
+        var members = _members.AsSpan();
+        var xs = _x.AsSpan();
+        var ys = _y.AsSpan();
+        var zs = _z.AsSpan();
         for (int k = 0; k < n; k++)
         {
-            int c = _cellOf[k];
+            int c = cellOf[k];
             if (c < 0) continue;
             int at = start[c]++;
-            _members[at] = k;
+            members[at] = k;
             var p = records[k].position;
-            _x[at] = p.X;
-            _y[at] = p.Y;
-            _z[at] = p.Z;
+            xs[at] = p.X;
+            ys[at] = p.Y;
+            zs[at] = p.Z;
         }
         for (int c = cells; c > 0; c--) start[c] = start[c - 1];
         start[0] = 0;

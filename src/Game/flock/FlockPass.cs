@@ -18,11 +18,14 @@ namespace FishFlock;
 /// <para>
 /// Speed without changing a single result: the first eight other fish are tested one by one straight from
 /// the records, which is all a fish in a tight school needs (once a pass has started screening in index
-/// order, the screen takes those eight too). Past them, the pass looks the fish up in a
-/// neighbour grid (<see cref="FlockNeighbourGrid"/>, built the first time a fish of the pass needs it and
-/// kept current as records are written): the fish of the 3 × 3 × 3 cells around the fish's own (restricted)
-/// position are visited in ascending index order, screened by squared distance against a bound safely above
-/// the squared radius, and decided one at a time by exactly the scalar rule (strictly closer than the
+/// order, the screen takes those eight too). Past them the pass looks further in one of two ways, chosen
+/// once per pass from how many fish the radius is expected to hold (<see cref="FlockPassScratch.ChooseScan"/>):
+/// where neighbours are plentiful, the school is screened in index order from a float mirror of the
+/// positions, eight fish at a time; where they are rare (a small radius, a school just spawned), the
+/// neighbour grid (<see cref="FlockNeighbourGrid"/>, built from the records the first time a fish needs it)
+/// gives the fish of the cells around the fish's own (restricted) position in ascending index order. Either
+/// way fish are screened by squared distance against a bound safely above the squared radius and decided one
+/// at a time, in index order, by exactly the scalar rule (strictly closer than the
 /// radius), so the same first four neighbours are added in the same order. Normalising treats a length of at
 /// most 0.00001, an infinite one or one that is not a number as zero, so coincident or nearly coincident fish
 /// (whose squared distance underflows to 0 and makes the separation infinite) cannot bring NaN into a record.
@@ -226,9 +229,12 @@ internal static class FlockPass
     /// The neighbour scan of fish <paramref name="i"/> past the scalar prefix: among the fish from index
     /// <paramref name="lowest"/> on in the grid cells around <paramref name="p"/> (and the fish kept off the
     /// grid), the first ones in index order that the exact rule accepts, added in ascending index order.
-    /// Fish are looked at in index windows that grow fourfold: a window is done once every cell has been
-    /// read up to its end, and the search stops after the first window that yields enough neighbours, since
-    /// every fish beyond it has a larger index. Start positions are screened against the grid's widened
+    /// Fish are looked at in index windows: the first is sized, from how many fish the cells hold and the
+    /// grid's <see cref="FlockNeighbourGrid.BallShare"/>, to be expected to hold the neighbours still needed
+    /// one and a half times over (the whole school when none are to be expected, as at the start radius),
+    /// and each further one is four times the last. A window is done once every cell has been read up to its
+    /// end, and the search stops after the first window that yields enough neighbours, since every fish
+    /// beyond it has a larger index. Start positions are screened against the grid's widened
     /// bound; every fish that passes is decided on its current record. True once the fourth neighbour has
     /// been added.
     /// </summary>
@@ -252,7 +258,11 @@ internal static class FlockPass
         ref float ys = ref MemoryMarshal.GetReference(grid.Y);
         ref float zs = ref MemoryMarshal.GetReference(grid.Z);
         ref FishData first = ref MemoryMarshal.GetReference(records);
-        int window = Math.Max(64, n / 8);
+        // The first window is sized to hold the neighbours still needed, from how many fish the cells hold.
+        int held = 0;
+        for (int c = 0; c < cells; c++) held += to[c] - from[c];
+        double expected = grid.BallShare * held;
+        int window = (int)Math.Clamp(1.5 * need * n / Math.Max(expected, 1e-9), 64, Math.Max(64, n));
         long end = (long)lowest + window;
         while (true)
         {
@@ -371,16 +381,97 @@ internal static class FlockPass
                 py[k] = position.Y;
                 pz[k] = position.Z;
             }
+            // The block scan reads up to seven floats past the school: they can never pass the screen.
+            scratch.px.AsSpan(readable, FlockPassScratch.MirrorPadding).Fill(float.NaN);
+            scratch.py.AsSpan(readable, FlockPassScratch.MirrorPadding).Fill(float.NaN);
+            scratch.pz.AsSpan(readable, FlockPassScratch.MirrorPadding).Fill(float.NaN);
             mirrored = true;
         }
+        if (scratch.eightWide) return ScanBlocks(from, readable, i, p, radius, falloff, records, scratch, ref found);
         return (from < i && Scan(from, i, p, radius, falloff, records, px, py, pz, ref found))
             || Scan(Math.Max(from, i + 1), readable, p, radius, falloff, records, px, py, pz, ref found);
     }
 
     /// <summary>
+    /// Fish [<paramref name="from"/>, <paramref name="to"/>) without <paramref name="skip"/>, in index order,
+    /// in blocks of eight: each block's fish that pass the screen are appended, in index order and without a
+    /// branch, to a short list of picks, and the scan stops at the first block after which the picks could
+    /// hold the neighbours still needed. Only then are the picks decided one by one by the exact rule; if
+    /// some fail it, the scan goes on after the last block read. <paramref name="to"/> is the end of the
+    /// mirror, whose padding holds NaN; the fish itself is hidden the same way while the scan runs (a NaN
+    /// distance never passes the screen). True once the fourth neighbour has been added.
+    /// </summary>
+    private static bool ScanBlocks(
+        int from, int to, int skip, Vector3 p, float radius, float falloff, ReadOnlySpan<FishData> fish,
+        FlockPassScratch scratch, ref Neighbours found)
+    {
+        float bound = ScreenBound(radius);
+        var px = scratch.px;
+        float own = px[skip];
+        px[skip] = float.NaN;
+        ref float rx = ref MemoryMarshal.GetArrayDataReference(px);
+        ref float ry = ref MemoryMarshal.GetArrayDataReference(scratch.py);
+        ref float rz = ref MemoryMarshal.GetArrayDataReference(scratch.pz);
+        ref int lanes = ref MemoryMarshal.GetArrayDataReference(LaneLists);
+        ref int pick = ref MemoryMarshal.GetArrayDataReference(scratch.picks);
+        ref FishData records = ref MemoryMarshal.GetReference(fish);
+        var bx = Vector256.Create(p.X);
+        var by = Vector256.Create(p.Y);
+        var bz = Vector256.Create(p.Z);
+        var bb = Vector256.Create(bound);
+        bool full = false;
+        int k = from;
+        while (k < to)
+        {
+            int need = MaxNeighbours + 1 - found.count;
+            int count = 0;
+            do
+            {
+                var dx = bx - Vector256.LoadUnsafe(ref rx, (nuint)k);
+                var dy = by - Vector256.LoadUnsafe(ref ry, (nuint)k);
+                var dz = bz - Vector256.LoadUnsafe(ref rz, (nuint)k);
+                uint mask = Vector256.LessThanOrEqual((dx * dx + dy * dy) + dz * dz, bb).ExtractMostSignificantBits();
+                var picked = Vector256.LoadUnsafe(ref lanes, (nuint)(mask * 8)) + Vector256.Create(k);
+                picked.StoreUnsafe(ref pick, (nuint)count);
+                count += BitOperations.PopCount(mask);
+                k += 8;
+            }
+            while (count < need && k < to);
+            for (int j = 0; j < count; j++)
+            {
+                if (found.Accept(in Unsafe.Add(ref records, Unsafe.Add(ref pick, j)), p, radius, falloff))
+                {
+                    full = true;
+                    break;
+                }
+            }
+            if (full) break;
+        }
+        px[skip] = own;
+        return full;
+    }
+
+    /// <summary>For each 8-bit mask, the positions of its set bits in ascending order (then zeros), eight ints per mask.</summary>
+    private static readonly int[] LaneLists = BuildLaneLists();
+
+    private static int[] BuildLaneLists()
+    {
+        var lists = new int[256 * 8];
+        for (int mask = 0; mask < 256; mask++)
+        {
+            int at = 0;
+            for (int lane = 0; lane < 8; lane++)
+            {
+                if ((mask & (1 << lane)) != 0) lists[mask * 8 + at++] = lane;
+            }
+        }
+        return lists;
+    }
+
+    /// <summary>
     /// Adds the neighbours among fish [<paramref name="from"/>, <paramref name="to"/>) in index order;
-    /// true once the fourth has been added (the scan of this fish is over). Fish are screened eight (or
-    /// four) at a time by squared distance against a bound a little above the squared radius, and only
+    /// true once the fourth has been added (the scan of this fish is over). Fish are screened four at a
+    /// time (where 128-bit vectors are accelerated) by squared distance against a bound a little above the squared radius, and only
     /// fish that pass the screen are tested, in order, with the exact scalar rule.
     /// </summary>
     private static bool Scan(
@@ -394,27 +485,7 @@ internal static class FlockPass
         ref float rz = ref MemoryMarshal.GetReference(pz);
         ref FishData records = ref MemoryMarshal.GetReference(fish);
 
-        if (Vector256.IsHardwareAccelerated)
-        {
-            var bx = Vector256.Create(p.X);
-            var by = Vector256.Create(p.Y);
-            var bz = Vector256.Create(p.Z);
-            var bb = Vector256.Create(bound);
-            for (; k <= to - Vector256<float>.Count; k += Vector256<float>.Count)
-            {
-                var dx = bx - Vector256.LoadUnsafe(ref rx, (nuint)k);
-                var dy = by - Vector256.LoadUnsafe(ref ry, (nuint)k);
-                var dz = bz - Vector256.LoadUnsafe(ref rz, (nuint)k);
-                uint candidates = Vector256.LessThanOrEqual((dx * dx + dy * dy) + dz * dz, bb).ExtractMostSignificantBits();
-                while (candidates != 0)
-                {
-                    int lane = BitOperations.TrailingZeroCount(candidates);
-                    candidates &= candidates - 1;
-                    if (found.Accept(in Unsafe.Add(ref records, k + lane), p, radius, falloff)) return true;
-                }
-            }
-        }
-        else if (Vector128.IsHardwareAccelerated)
+        if (Vector128.IsHardwareAccelerated)
         {
             var bx = Vector128.Create(p.X);
             var by = Vector128.Create(p.Y);

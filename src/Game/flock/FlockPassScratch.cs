@@ -23,10 +23,22 @@ internal sealed class FlockPassScratch
     /// </summary>
     private const int IndexScanReach = 256;
 
+    /// <summary>Floats past the school in each mirror array, so that a block of eight read at its end stays inside.</summary>
+    public const int MirrorPadding = 8;
+
     public readonly FlockNeighbourGrid grid = new();
+
+    /// <summary>
+    /// Whether the index-order screen reads eight fish at a time (where 256-bit vectors are accelerated);
+    /// otherwise it reads four (or one) at a time. Both give the same neighbours.
+    /// </summary>
+    public bool eightWide = System.Runtime.Intrinsics.Vector256.IsHardwareAccelerated;
     public float[] px = Array.Empty<float>();
     public float[] py = Array.Empty<float>();
     public float[] pz = Array.Empty<float>();
+
+    /// <summary>Fish picked by the screen of one block scan: up to three left below the stop, one block of eight, and room for an eight-wide write.</summary>
+    public readonly int[] picks = new int[4 + 2 * 8];
 
     /// <summary>
     /// Picks how this pass looks past the scalar prefix, from how many fish the radius is expected to hold
@@ -38,11 +50,11 @@ internal sealed class FlockPassScratch
     public int ChooseScan(ReadOnlySpan<FishData> records, float radius, System.Numerics.Vector3 anchor)
     {
         int n = records.Length;
-        if (px.Length < n)
+        if (px.Length < n + MirrorPadding)
         {
-            px = new float[n];
-            py = new float[n];
-            pz = new float[n];
+            px = new float[n + MirrorPadding];
+            py = new float[n + MirrorPadding];
+            pz = new float[n + MirrorPadding];
         }
         // A sample of the school's extent is enough for the choice.
         var lo = new System.Numerics.Vector3(float.PositiveInfinity);

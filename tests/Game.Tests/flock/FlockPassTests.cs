@@ -123,14 +123,17 @@ public class FlockPassTests
     }
 
     [Theory]
-    [InlineData(41, "mixed", 300, FishMovementAxis.XYZ)]
-    [InlineData(42, "mixed", 240, FishMovementAxis.XY)]
-    [InlineData(43, "tight", 2000, FishMovementAxis.XYZ)]
-    [InlineData(44, "spread", 1000, FishMovementAxis.XYZ)]
-    [InlineData(45, "spawn", 2000, FishMovementAxis.XYZ)]
-    [InlineData(46, "spawn", 600, FishMovementAxis.XZ)]
-    public void Fast_pass_matches_the_plain_rules_over_a_thousand_frames_of_a_living_school(int seed, string layout, int count, FishMovementAxis axis)
+    [InlineData(41, "mixed", 300, FishMovementAxis.XYZ, true)]
+    [InlineData(42, "mixed", 240, FishMovementAxis.XY, true)]
+    [InlineData(43, "tight", 2000, FishMovementAxis.XYZ, true)]
+    [InlineData(44, "spread", 1000, FishMovementAxis.XYZ, true)]
+    [InlineData(45, "spawn", 2000, FishMovementAxis.XYZ, true)]
+    [InlineData(46, "spawn", 600, FishMovementAxis.XZ, true)]
+    [InlineData(47, "mixed", 300, FishMovementAxis.XYZ, false)]
+    [InlineData(48, "spread", 500, FishMovementAxis.XY, false)]
+    public void Fast_pass_matches_the_plain_rules_over_a_thousand_frames_of_a_living_school(int seed, string layout, int count, FishMovementAxis axis, bool eightWide)
     {
+        // eightWide false: the four-wide screen that machines without 256-bit vectors use.
         // What a school goes through in its first 17 s: the neighbour radius grows from 0.00001 toward 4 on
         // the smoothing schedule, the anchor swims from waypoint to waypoint, a predator circles through the
         // school, the fish steer round obstacles. A neighbour search that misjudges a fish lying within a
@@ -158,7 +161,7 @@ public class FlockPassTests
         }
         var fast = (FishData[])school.Fish.Clone();
         var plain = (FishData[])school.Fish.Clone();
-        var scratch = new FlockPassScratch();
+        var scratch = new FlockPassScratch { eightWide = eightWide };
         var waypoints = new[] { new Vector3(3, 1, -2), new Vector3(-4, -1, 3), new Vector3(2, 2, 4), new Vector3(-3, 0, -4) };
         var anchor = Vector3.Zero;
         int next = 0;
