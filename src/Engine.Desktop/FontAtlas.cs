@@ -18,13 +18,20 @@ internal sealed unsafe class FontAtlas : IDisposable
     private readonly Font _font;
     private readonly Dictionary<int, int> _glyphIndex = new();
     private readonly bool _owned;
+    private readonly Func<int, float> _advance;
+    private readonly TextLayoutCache _layouts;
 
     private FontAtlas(Font font, bool owned)
     {
         _font = font;
         _owned = owned;
         for (int i = 0; i < font.GlyphCount; i++) _glyphIndex[font.Glyphs[i].Value] = i;
+        _advance = Advance;
+        _layouts = new TextLayoutCache(_advance);
     }
+
+    /// <summary>How many texts have been broken into lines so far (a text drawn again unchanged is not).</summary>
+    public int LayoutBreaks => _layouts.Breaks;
 
     /// <summary>Loads <paramref name="path"/>, or raylib's built-in font when it is missing or unreadable.</summary>
     public static FontAtlas Load(string? path)
@@ -53,6 +60,9 @@ internal sealed unsafe class FontAtlas : IDisposable
         return adv / _font.BaseSize;
     }
 
+    /// <summary>Width of <paramref name="text"/> on one line at <paramref name="fontSize"/>.</summary>
+    public float Measure(string text, float fontSize) => TextLayout.Measure(text, fontSize, _advance);
+
     /// <summary>
     /// Draws <paramref name="text"/> laid out in <paramref name="box"/> (own space, y up) and placed by
     /// <paramref name="toWorld"/>; an outline colour with alpha draws eight offset copies first.
@@ -61,7 +71,7 @@ internal sealed unsafe class FontAtlas : IDisposable
         Matrix4x4 toWorld, EColor color, EColor outline, float outlineWidth)
     {
         if (string.IsNullOrEmpty(text) || fontSize <= 0f) return;
-        var lines = TextLayout.Arrange(text, fontSize, fontSize * lineSpacing, box, alignment, wrap, Advance);
+        var broken = _layouts.Get(text, fontSize, box.Width, wrap);
         Rlgl.SetTexture(_font.Texture.Id);
         if (outline.A > 0f && outlineWidth > 0f)
         {
@@ -69,11 +79,24 @@ internal sealed unsafe class FontAtlas : IDisposable
             {
                 float a = k * MathF.PI / 4f;
                 var offset = new Vector2(MathF.Cos(a), MathF.Sin(a)) * outlineWidth;
-                foreach (var line in lines) DrawLine(line, fontSize, offset, toWorld, outline);
+                DrawLines(broken, fontSize, lineSpacing, box, alignment, offset, toWorld, outline);
             }
         }
-        foreach (var line in lines) DrawLine(line, fontSize, Vector2.Zero, toWorld, color);
+        DrawLines(broken, fontSize, lineSpacing, box, alignment, Vector2.Zero, toWorld, color);
         Rlgl.SetTexture(0);
+    }
+
+    private void DrawLines(BrokenText broken, float fontSize, float lineSpacing, UiRect box, TextAlignment alignment,
+        Vector2 offset, Matrix4x4 toWorld, EColor color)
+    {
+        float lineHeight = fontSize * lineSpacing;
+        var lines = broken.Lines;
+        float top = TextLayout.FirstTop(box, alignment, fontSize, lineHeight, lines.Length);
+        for (int i = 0; i < lines.Length; i++)
+        {
+            float x = TextLayout.LineLeft(box, alignment, broken.Widths[i]);
+            DrawLine(lines[i], fontSize, x + offset.X, top - i * lineHeight + offset.Y, toWorld, color);
+        }
     }
 
     public void Dispose()
@@ -81,15 +104,13 @@ internal sealed unsafe class FontAtlas : IDisposable
         if (_owned) Raylib.UnloadFont(_font);
     }
 
-    private void DrawLine(TextLine line, float fontSize, Vector2 offset, Matrix4x4 toWorld, EColor color)
+    private void DrawLine(string text, float fontSize, float x, float top, Matrix4x4 toWorld, EColor color)
     {
         float scale = fontSize / _font.BaseSize;
         float pad = _font.GlyphPadding;
-        float x = line.X + offset.X;
-        float top = line.Top + offset.Y;
         float tw = _font.Texture.Width, th = _font.Texture.Height;
         var c = Convert.ToRaylib(color);
-        foreach (var rune in line.Text.EnumerateRunes())
+        foreach (var rune in text.EnumerateRunes())
         {
             int i = IndexOf(rune.Value);
             var g = _font.Glyphs[i];

@@ -331,7 +331,7 @@ internal sealed unsafe class SceneRenderer : IWorldSystem, IFrameSource, IDispos
             pos.X, pos.Y, pos.Z, 1f);
         var font = label.Bold ? _bold : _regular;
         float size = label.Size;
-        float width = TextLayout.Measure(label.Text, size, font.Advance);
+        float width = font.Measure(label.Text, size);
         var box = new UiRect(-width * 0.5f - size, -size * 0.5f, width + 2f * size, size);
         font.Draw(label.Text, size, 1.15f, box, TextAlignment.MiddleCenter, false, m, label.Color, label.OutlineColor, size * 0.06f);
     }

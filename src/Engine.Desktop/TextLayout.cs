@@ -60,27 +60,38 @@ internal static class TextLayout
     public static List<TextLine> Arrange(string text, float fontSize, float lineHeight, UiRect box, TextAlignment alignment, bool wrap, Func<int, float> advance)
     {
         var raw = BreakLines(text, fontSize, box.Width, wrap, advance);
-        float total = fontSize + lineHeight * (raw.Count - 1);
-        int column = (int)alignment % 3; // 0 left, 1 centre, 2 right
+        float top = FirstTop(box, alignment, fontSize, lineHeight, raw.Count);
+        var result = new List<TextLine>(raw.Count);
+        for (int i = 0; i < raw.Count; i++)
+        {
+            float w = Measure(raw[i], fontSize, advance);
+            result.Add(new TextLine(raw[i], w, LineLeft(box, alignment, w), top - i * lineHeight));
+        }
+        return result;
+    }
+
+    /// <summary>The y of the first line's top edge for <paramref name="lines"/> lines <paramref name="lineHeight"/> apart, aligned in <paramref name="box"/> (y up).</summary>
+    public static float FirstTop(UiRect box, TextAlignment alignment, float fontSize, float lineHeight, int lines)
+    {
+        float total = fontSize + lineHeight * (lines - 1);
         int row = (int)alignment / 3;    // 0 upper, 1 middle, 2 lower
-        float top = row switch
+        return row switch
         {
             0 => box.Y + box.Height,
             1 => box.Y + box.Height * 0.5f + total * 0.5f,
             _ => box.Y + total,
         };
-        var result = new List<TextLine>(raw.Count);
-        for (int i = 0; i < raw.Count; i++)
+    }
+
+    /// <summary>The x of the left edge of a line <paramref name="width"/> wide, aligned in <paramref name="box"/>.</summary>
+    public static float LineLeft(UiRect box, TextAlignment alignment, float width)
+    {
+        int column = (int)alignment % 3; // 0 left, 1 centre, 2 right
+        return column switch
         {
-            float w = Measure(raw[i], fontSize, advance);
-            float x = column switch
-            {
-                0 => box.X,
-                1 => box.X + (box.Width - w) * 0.5f,
-                _ => box.X + box.Width - w,
-            };
-            result.Add(new TextLine(raw[i], w, x, top - i * lineHeight));
-        }
-        return result;
+            0 => box.X,
+            1 => box.X + (box.Width - width) * 0.5f,
+            _ => box.X + box.Width - width,
+        };
     }
 }

@@ -144,7 +144,15 @@ public sealed partial class World : IDisposable
     }
 
     /// <summary>The first added system of kind T, or null.</summary>
-    public T? GetSystem<T>() where T : class, IWorldSystem => _systems.OfType<T>().FirstOrDefault();
+    public T? GetSystem<T>() where T : class, IWorldSystem
+    {
+        // A plain loop: the back end looks systems up every frame, and a query would allocate each time.
+        for (int i = 0; i < _systems.Count; i++)
+        {
+            if (_systems[i] is T system) return system;
+        }
+        return null;
+    }
 
     /// <summary>Creates an active, empty object, at the root or under <paramref name="parent"/> (local pose zero).</summary>
     public SceneObject CreateObject(string name, Transform? parent = null)

@@ -21,6 +21,9 @@ public sealed class FrameProfiler
     private readonly double[][] _recent;
     private readonly int[] _recentDrawCalls = new int[RecentCapacity];
     private readonly int[] _recentVertices = new int[RecentCapacity];
+    private readonly double[] _recentAllocated = new double[RecentCapacity];
+    private double[] _allAllocated = Array.Empty<double>();
+    private long _allocatedAtOpen;
     private int _recentNext;
     private int _recentCount;
     private readonly bool _keepAll;
@@ -50,6 +53,7 @@ public sealed class FrameProfiler
         {
             _allDrawCalls = new int[1024];
             _allVertices = new int[1024];
+            _allAllocated = new double[1024];
         }
     }
 
@@ -70,6 +74,7 @@ public sealed class FrameProfiler
     {
         Flush();
         _open = true;
+        _allocatedAtOpen = GC.GetAllocatedBytesForCurrentThread();
     }
 
     /// <summary>Adds the time from <paramref name="startTicks"/> (read from <see cref="Now"/>) to now to <paramref name="phase"/> of this frame.</summary>
@@ -86,6 +91,8 @@ public sealed class FrameProfiler
     public void Flush()
     {
         if (!_open) return;
+        // Read first, so that what this method may allocate below counts toward no frame.
+        double allocated = GC.GetAllocatedBytesForCurrentThread() - _allocatedAtOpen;
         _open = false;
         double toMs = 1000.0 / Stopwatch.Frequency;
         for (int p = 0; p < PhaseCount; p++)
@@ -101,15 +108,18 @@ public sealed class FrameProfiler
         }
         _recentDrawCalls[_recentNext] = _drawCalls;
         _recentVertices[_recentNext] = _vertices;
+        _recentAllocated[_recentNext] = allocated;
         if (_keepAll)
         {
             if (_allCount == _allDrawCalls.Length)
             {
                 Array.Resize(ref _allDrawCalls, _allDrawCalls.Length * 2);
                 Array.Resize(ref _allVertices, _allVertices.Length * 2);
+                Array.Resize(ref _allAllocated, _allAllocated.Length * 2);
             }
             _allDrawCalls[_allCount] = _drawCalls;
             _allVertices[_allCount] = _vertices;
+            _allAllocated[_allCount] = allocated;
             _allCount++;
         }
         LastDrawCalls = _drawCalls;
@@ -133,7 +143,7 @@ public sealed class FrameProfiler
         _ => phase.ToString(),
     };
 
-    /// <summary>Writes the profile under <paramref name="prefix"/>: per phase <c>medianMs</c> and <c>p95Ms</c>, the whole frame, <c>frames</c>, <c>drawCalls</c> and <c>vertices</c> (medians per frame).</summary>
+    /// <summary>Writes the profile under <paramref name="prefix"/>: per phase <c>medianMs</c> and <c>p95Ms</c>, the whole frame, <c>frames</c>, <c>drawCalls</c> and <c>vertices</c> (medians per frame), and <c>allocatedBytes</c> (median, p95, max per frame).</summary>
     public void WriteTo(Engine.Platform.RunSummary summary, string prefix = "profile")
     {
         summary.Set(prefix + ".frames", FrameCount);
@@ -149,6 +159,26 @@ public sealed class FrameProfiler
         var (calls, vertices) = MedianCounts();
         summary.Set(prefix + ".drawCalls", calls);
         summary.Set(prefix + ".vertices", vertices);
+        var bytes = AllocatedBytes();
+        summary.Set(prefix + ".allocatedBytes.median", bytes.Median);
+        summary.Set(prefix + ".allocatedBytes.p95", bytes.P95);
+        summary.Set(prefix + ".allocatedBytes.max", bytes.Max);
+    }
+
+    /// <summary>
+    /// Bytes the frame thread allocated per frame (from its <see cref="BeginFrame"/> to the next): median,
+    /// 95th percentile and largest, over the same frames as <see cref="Times"/>. Other threads are not counted.
+    /// </summary>
+    public (double Median, double P95, double Max) AllocatedBytes(bool recentOnly = false)
+    {
+        bool all = _keepAll && !recentOnly;
+        int n = all ? _allCount : _recentCount;
+        if (n == 0) return default;
+        var source = all ? _allAllocated : _recentAllocated;
+        var t = Percentiles(source, n);
+        double max = 0;
+        for (int i = 0; i < n; i++) max = Math.Max(max, source[i]);
+        return (t.MedianMs, t.P95Ms, max);
     }
 
     /// <summary>Median and 95th percentile of <paramref name="phase"/> over every frame (with <c>keepAll</c>) or the recent ones.</summary>

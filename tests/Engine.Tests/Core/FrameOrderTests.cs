@@ -152,6 +152,26 @@ public class FrameOrderTests
         Assert.Equal(new[] { "early", "late", "also late" }, calls.Take(3));
     }
 
+    private sealed class OtherSystem : IWorldSystem
+    {
+    }
+
+    [Fact]
+    public void A_system_is_found_by_kind_first_added_first_and_looking_allocates_nothing()
+    {
+        using var w = new TestWorld();
+        var first = new OrderedSystem { Name = "first", Order = 5, Calls = new List<string>() };
+        w.World.AddSystem(new OtherSystem());
+        w.World.AddSystem(first);
+        w.World.AddSystem(new OrderedSystem { Name = "second", Order = -1, Calls = new List<string>() });
+
+        Assert.Same(first, w.World.GetSystem<OrderedSystem>());
+        Assert.Null(w.World.GetSystem<ScreenCapture>());
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++) w.World.GetSystem<OrderedSystem>();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
     [Fact]
     public void Quitting_runs_once_tells_of_the_unloaded_scene_and_ends_the_frames()
     {

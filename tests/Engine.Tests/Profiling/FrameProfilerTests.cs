@@ -97,4 +97,24 @@ public sealed class FrameProfilerTests
         Assert.Equal(1000, profiler.MedianCounts().DrawCalls);
         Assert.Equal(300 + FrameProfiler.RecentCapacity, profiler.FrameCount);
     }
+
+    [Fact]
+    public void Each_frame_counts_what_its_thread_allocated_and_nothing_of_the_profiler_itself()
+    {
+        var profiler = new FrameProfiler(keepAll: true);
+        object? keep = null;
+        // 1,500 frames (the summary's arrays grow past 1,024 on the way): every tenth allocates a 4,000-byte array.
+        for (int i = 0; i < 1500; i++)
+        {
+            profiler.BeginFrame();
+            if (i % 10 == 0) keep = new byte[4000];
+        }
+        profiler.Flush();
+        GC.KeepAlive(keep);
+
+        var bytes = profiler.AllocatedBytes();
+        Assert.Equal(0, bytes.Median);
+        Assert.InRange(bytes.Max, 4000, 4100);
+        Assert.Equal(0, profiler.AllocatedBytes(recentOnly: true).Median);
+    }
 }
