@@ -66,14 +66,18 @@ public sealed class ReplayInputSource : IInputSource
                     break;
             }
         }
+        // Plain loops over the holds: a replayed frame allocates nothing, like a played one.
+        bool holding = false;
         foreach (var (key, until) in _holdUntil)
         {
-            if (gameTime + TimeSlack < until) frame.KeysDown.Add(key);
+            if (gameTime + TimeSlack >= until) continue;
+            frame.KeysDown.Add(key);
+            holding = true;
         }
         frame.PointerDown = _down;
         frame.PointerPosition = new Vector2(
             _position.X * _screen.Width / Screen.ReferenceWidth,
             _position.Y * _screen.Height / Screen.ReferenceHeight);
-        IsFinished = _next >= events.Count && _holdUntil.Values.All(u => gameTime + TimeSlack >= u);
+        IsFinished = _next >= events.Count && !holding;
     }
 }

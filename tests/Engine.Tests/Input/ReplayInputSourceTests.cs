@@ -74,6 +74,25 @@ public sealed class ReplayInputSourceTests
         Assert.True(source.IsFinished);
     }
 
+    [Fact]
+    public void Playing_a_replay_allocates_nothing_per_frame_while_keys_are_held_and_after_they_end()
+    {
+        using var tw = Play("0.1 hold Right 10\n0.1 hold A 0.5\n0.2 move 100 100\n");
+        var input = tw.World.Input.Source!;
+        var frame = new InputFrame();
+        input.Sample(frame, 0.15);   // first sample: the holds' table takes its entries
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 50; i++)
+        {
+            frame.KeysDown.Clear();
+            input.Sample(frame, 0.2 + i * 0.1);   // A ends at 0.6, Right lasts throughout
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Contains(Key.Right, frame.KeysDown);
+        Assert.DoesNotContain(Key.A, frame.KeysDown);
+    }
+
     [Theory]
     [InlineData(new[] { Key.Up }, 0f, 1f)]
     [InlineData(new[] { Key.S }, 0f, -1f)]
