@@ -1,8 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using Engine.Core;
-using Engine.Logging;
 using Engine.Rendering;
-using Engine.UI;
 
 namespace Benchmarks.Frame;
 
@@ -24,13 +22,7 @@ public class HarborFrameBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        EventCenter.Clear();
-        _world = new World(new WorldOptions { Seed = 5, Log = new EngineLog { ConsoleEnabled = false } });
-        Screen.Of(_world).Resize(750, 1334);
-        UiSystem.Of(_world);
-        CameraDirector.Of(_world);
-        DrawList.Of(_world);
-        GameScenes.Register(_world);
+        _world = WindowLikeWorld.Create();
         _world.LoadSceneNow(GameScenes.DefaultScene);
         _world.RunFrame(1f / 60f);
         if (Mode == "water") EventCenter.Broadcast(EventDefine.CathfishGameNow);

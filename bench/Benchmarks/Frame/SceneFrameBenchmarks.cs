@@ -1,8 +1,5 @@
 using BenchmarkDotNet.Attributes;
 using Engine.Core;
-using Engine.Logging;
-using Engine.Rendering;
-using Engine.UI;
 using FishFlock;
 
 namespace Benchmarks.Frame;
@@ -24,13 +21,7 @@ public class SceneFrameBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        EventCenter.Clear();
-        _world = new World(new WorldOptions { Seed = 5, Log = new EngineLog { ConsoleEnabled = false } });
-        Screen.Of(_world).Resize(750, 1334);
-        UiSystem.Of(_world);
-        CameraDirector.Of(_world);
-        DrawList.Of(_world);
-        GameScenes.Register(_world);
+        _world = WindowLikeWorld.Create();
         bool schools = Case.StartsWith("Schools", StringComparison.Ordinal);
         _world.LoadSceneNow(schools ? SchoolsScene.SceneName : PlaceholderScene.SceneName);
         _world.RunFrame(1f / 60f);
