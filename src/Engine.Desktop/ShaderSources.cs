@@ -1,77 +1,10 @@
 namespace Engine.Desktop;
 
-/// <summary>GLSL 330 sources of the scene shader: one directional light with soft wrap-around, ambient light and linear fog.</summary>
+/// <summary>GLSL sources of the scene shaders: one directional light with soft wrap-around, ambient light and linear fog.</summary>
 internal static class ShaderSources
 {
-    public const string SceneVertex = """
-        #version 330
-        in vec3 vertexPosition;
-        in vec2 vertexTexCoord;
-        in vec3 vertexNormal;
-        in vec4 vertexColor;
-
-        uniform mat4 mvp;
-        uniform mat4 matModel;
-        uniform mat4 matNormal;
-        // Sway of the upper part of a mesh (a liquid or a soft object): offsets grow with the height
-        // above the mesh's origin.
-        uniform float _WobbleX;
-        uniform float _WobbleZ;
-
-        out vec3 fragWorldPos;
-        out vec2 fragTexCoord;
-        out vec4 fragColor;
-        out vec3 fragNormal;
-
-        void main()
-        {
-            vec3 p = vertexPosition;
-            p.x += _WobbleX * p.y;
-            p.z += _WobbleZ * p.y;
-            fragWorldPos = vec3(matModel * vec4(p, 1.0));
-            fragTexCoord = vertexTexCoord;
-            fragColor = vertexColor;
-            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
-            gl_Position = mvp * vec4(p, 1.0);
-        }
-        """;
-
-    /// <summary>
-    /// The scene's vertex stage for instanced draws: each instance's object-to-world pose arrives as a
-    /// per-instance attribute, and the view × projection in <c>mvp</c>.
-    /// </summary>
-    public const string SceneVertexInstanced = """
-        #version 330
-        in vec3 vertexPosition;
-        in vec2 vertexTexCoord;
-        in vec3 vertexNormal;
-        in vec4 vertexColor;
-        in mat4 instanceTransform;
-
-        uniform mat4 mvp;
-        uniform float _WobbleX;
-        uniform float _WobbleZ;
-
-        out vec3 fragWorldPos;
-        out vec2 fragTexCoord;
-        out vec4 fragColor;
-        out vec3 fragNormal;
-
-        void main()
-        {
-            vec3 p = vertexPosition;
-            p.x += _WobbleX * p.y;
-            p.z += _WobbleZ * p.y;
-            vec4 world = instanceTransform * vec4(p, 1.0);
-            fragWorldPos = world.xyz;
-            fragTexCoord = vertexTexCoord;
-            fragColor = vertexColor;
-            fragNormal = normalize(transpose(inverse(mat3(instanceTransform))) * vertexNormal);
-            gl_Position = mvp * world;
-        }
-        """;
-
-    public const string SceneFragment = """
+    /// <summary>Light and fog per pixel; the instanced schools' surface shader is made from it (<see cref="InstancedFragment"/>).</summary>
+    private const string SceneFragment = """
         #version 330
         in vec3 fragWorldPos;
         in vec2 fragTexCoord;

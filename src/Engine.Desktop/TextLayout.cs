@@ -4,9 +4,6 @@ using Engine.UI;
 
 namespace Engine.Desktop;
 
-/// <summary>One laid-out line: its text, its width and the horizontal offset of its left edge inside the box.</summary>
-internal readonly record struct TextLine(string Text, float Width, float X, float Top);
-
 /// <summary>
 /// Breaks text into lines and places them in a box, from glyph advances alone (so it is testable
 /// without a font on the GPU). Units are those of the box; <c>advance</c> gives a codepoint's advance at
@@ -51,23 +48,6 @@ internal static class TextLayout
             lines.Add(line.ToString());
         }
         return lines;
-    }
-
-    /// <summary>
-    /// Places the lines of <paramref name="text"/> in <paramref name="box"/> (y up): each line's left x and
-    /// the y of its top edge, for the given alignment. Lines are <paramref name="lineHeight"/> apart.
-    /// </summary>
-    public static List<TextLine> Arrange(string text, float fontSize, float lineHeight, UiRect box, TextAlignment alignment, bool wrap, Func<int, float> advance)
-    {
-        var raw = BreakLines(text, fontSize, box.Width, wrap, advance);
-        float top = FirstTop(box, alignment, fontSize, lineHeight, raw.Count);
-        var result = new List<TextLine>(raw.Count);
-        for (int i = 0; i < raw.Count; i++)
-        {
-            float w = Measure(raw[i], fontSize, advance);
-            result.Add(new TextLine(raw[i], w, LineLeft(box, alignment, w), top - i * lineHeight));
-        }
-        return result;
     }
 
     /// <summary>The y of the first line's top edge for <paramref name="lines"/> lines <paramref name="lineHeight"/> apart, aligned in <paramref name="box"/> (y up).</summary>

@@ -26,20 +26,22 @@ public sealed class TextLayoutTests
     [InlineData(TextAlignment.LowerRight, 80f, 20f)]
     public void LinesArePlacedByTheAlignment(TextAlignment alignment, float x, float top)
     {
-        var lines = TextLayout.Arrange("ab", 20f, 24f, new UiRect(0f, 0f, 100f, 100f), alignment, true, Half);
+        var box = new UiRect(0f, 0f, 100f, 100f);
+        var broken = BrokenText.Of("ab", 20f, box.Width, true, Half);
 
-        var line = Assert.Single(lines);
-        Assert.Equal(20f, line.Width);
-        Assert.Equal(x, line.X);
-        Assert.Equal(top, line.Top);
+        float width = Assert.Single(broken.Widths);
+        Assert.Equal(20f, width);
+        Assert.Equal(x, TextLayout.LineLeft(box, alignment, width));
+        Assert.Equal(top, TextLayout.FirstTop(box, alignment, 20f, 24f, broken.Lines.Length));
     }
 
     [Fact]
     public void SeveralLinesAreCentredAsABlock()
     {
-        var lines = TextLayout.Arrange("a\nb\nc", 10f, 20f, new UiRect(0f, 0f, 50f, 100f), TextAlignment.MiddleCenter, false, Half);
+        var broken = BrokenText.Of("a\nb\nc", 10f, 50f, false, Half);
+        float top = TextLayout.FirstTop(new UiRect(0f, 0f, 50f, 100f), TextAlignment.MiddleCenter, 10f, 20f, broken.Lines.Length);
 
-        // Block height: 10 + 2 × 20 = 50, centred on y = 50.
-        Assert.Equal(new[] { 75f, 55f, 35f }, lines.Select(l => l.Top));
+        // Block height: 10 + 2 × 20 = 50, centred on y = 50; lines 20 apart.
+        Assert.Equal(new[] { 75f, 55f, 35f }, Enumerable.Range(0, broken.Lines.Length).Select(i => top - i * 20f));
     }
 }
